@@ -1,0 +1,18 @@
+using Boltwork.Dev;
+
+namespace Boltwork.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void DevConsoleListsAndRunsCommands()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, DevConsole.Run(new[] { "version" }, output));
+        Assert.Equal(Program.Version, output.ToString().Trim());
+
+        var unknown = new StringWriter();
+        Assert.Equal(2, DevConsole.Run(new[] { "no-such-command" }, unknown));
+        Assert.Contains("unknown dev command", unknown.ToString());
+    }
+}
