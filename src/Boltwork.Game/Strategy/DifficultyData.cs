@@ -1,0 +1,27 @@
+using System.Globalization;
+using Boltwork.Engine;
+
+namespace Boltwork.Game;
+
+/// <summary>The colour strategy of one level in play.</summary>
+public class DifficultyData
+{
+    /// <summary>
+    /// The colour strategy's log line, written in every build: "DifficultyLog: " and the message
+    /// composed from <paramref name="format"/> and its arguments.
+    /// </summary>
+    public static void ShowLog(string format, params object?[] args)
+    {
+        string message;
+        try
+        {
+            message = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A bad format text must not break the rules; keep the raw text.
+            message = format;
+        }
+        Log.Info("DifficultyLog: " + message);
+    }
+}
