@@ -1,4 +1,3 @@
-using System.Globalization;
 using Boltwork.Engine;
 
 namespace Boltwork.Game;
@@ -12,16 +11,6 @@ public class DifficultyData
     /// </summary>
     public static void ShowLog(string format, params object?[] args)
     {
-        string message;
-        try
-        {
-            message = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
-        }
-        catch (FormatException)
-        {
-            // A bad format text must not break the rules; keep the raw text.
-            message = format;
-        }
-        Log.Info("DifficultyLog: " + message);
+        Log.Info("DifficultyLog: " + StrategyLog.Compose(format, args));
     }
 }
