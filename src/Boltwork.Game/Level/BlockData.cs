@@ -14,8 +14,7 @@ public sealed class BlockData : TransData
     }
 
     /// <summary>A block never hangs: it is held while it holds any screw and falls after its last.</summary>
-    public FreezeState GetFreezeState()
-        => ItemData.GetScrewNum(ScrewList) == 0 ? FreezeState.Freedom : FreezeState.Freeze_All;
+    public FreezeState GetFreezeState() => GetFreezeState(ScrewList, canHang: false);
 
     /// <summary>transform ";" screw indices joined by "_"</summary>
     public override string ToString()

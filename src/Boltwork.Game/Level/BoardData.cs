@@ -23,12 +23,7 @@ public sealed class BoardData : TransData
         foreach (var screw in screwList) screw.InitSetBoard(this);
     }
 
-    public FreezeState GetFreezeState()
-    {
-        int n = ItemData.GetScrewNum(ScrewList);
-        if (n == 0) return FreezeState.Freedom;
-        return n == 1 && ScrewList.Count > 1 ? FreezeState.Freeze_Pos : FreezeState.Freeze_All;
-    }
+    public FreezeState GetFreezeState() => GetFreezeState(ScrewList, canHang: true);
 
     /// <summary>
     /// The hinge at the last screw, in the frame of the board's piece node: Position is the

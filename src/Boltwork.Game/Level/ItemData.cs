@@ -73,4 +73,15 @@ public class ItemData
         }
         return last;
     }
+
+    /// <summary>
+    /// Physical state from the screws still in the layout: free with none left; hanging on the
+    /// last of several when the item can hang; held otherwise.
+    /// </summary>
+    protected static FreezeState GetFreezeState<T>(IReadOnlyList<T> screwList, bool canHang) where T : IScrew
+    {
+        int n = GetScrewNum(screwList);
+        if (n == 0) return FreezeState.Freedom;
+        return canHang && n == 1 && screwList.Count > 1 ? FreezeState.Freeze_Pos : FreezeState.Freeze_All;
+    }
 }

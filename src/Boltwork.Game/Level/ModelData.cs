@@ -21,12 +21,7 @@ public sealed class ModelData : ItemData
         foreach (var screw in screwList) screw.InitSetModel(this);
     }
 
-    public FreezeState GetFreezeState()
-    {
-        int n = ItemData.GetScrewNum(ScrewList);
-        if (n == 0) return FreezeState.Freedom;
-        return n == 1 && ScrewList.Count > 1 ? FreezeState.Freeze_Pos : FreezeState.Freeze_All;
-    }
+    public FreezeState GetFreezeState() => GetFreezeState(ScrewList, canHang: true);
 
     /// <summary>
     /// The hinge at the last screw: its position, and the forward vector turned by the screw's
