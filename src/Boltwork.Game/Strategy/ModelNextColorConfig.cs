@@ -89,7 +89,7 @@ public sealed class ModelNextColorConfig
             }
         }
         if (!result.Exists(data => data.IsDefault())) result.Add(ModelNextColorData.DefaultData);
-        DifficultyData.ShowLog("ModeList, List_{0}.", string.Join('|', result));
+        DifficultyData.ShowLog("ModeList, List_{0}.", SplitUtil.Join(result, SplitChar.Level4));
         return result;
     }
 
@@ -103,5 +103,5 @@ public sealed class ModelNextColorConfig
         return wide;
     }
 
-    private static string JoinLayers(List<int>? layers) => layers == null ? "" : string.Join('_', layers);
+    private static string JoinLayers(List<int>? layers) => layers == null ? "" : SplitUtil.Join(layers, SplitChar.Level1);
 }

@@ -22,5 +22,5 @@ public sealed class ModelNextColorData
         => Mode == DefaultData.Mode && DefaultData.LayerList.All(LayerList.Contains);
 
     /// <summary>«Show;1,2,3,4»: the mode's name, then the layers.</summary>
-    public override string ToString() => Mode + ";" + string.Join(',', LayerList);
+    public override string ToString() => Mode + SplitUtil.Level3.ToString() + SplitUtil.Join(LayerList, SplitChar.Level2);
 }

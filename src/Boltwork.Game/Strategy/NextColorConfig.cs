@@ -62,7 +62,7 @@ public sealed class NextColorConfig
             }
         }
         if (!result.Contains(NextColorMode.Show)) result.Add(NextColorMode.Show);
-        DifficultyData.ShowLog("ModeList, List_{0}.", string.Join('|', result));
+        DifficultyData.ShowLog("ModeList, List_{0}.", SplitUtil.Join(result, SplitChar.Level4));
         return result;
     }
 }
