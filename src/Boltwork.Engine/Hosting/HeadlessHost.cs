@@ -1,0 +1,147 @@
+using System.Numerics;
+using Boltwork.Engine.Input;
+
+namespace Boltwork.Engine.Hosting;
+
+/// <summary>
+/// An engine run without a window, for tests and tools. It enters a fresh context of its own
+/// (captured log, seeded random sources, a new <see cref="EngineRuntime"/> with no nodes and no
+/// singletons) until disposed; its clock is a <see cref="ManualTimeProvider"/> that moves by
+/// every frame stepped, so timings are exact and nothing sleeps.
+/// <code>
+/// using var host = new HeadlessHost();
+/// var node = new Node("Player");
+/// node.AddComponent&lt;Mover&gt;();
+/// host.StepFrames(10, 0.1f);
+/// </code>
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Monday 8 January 2024, 12:00 local: the wall clock's default first reading.</summary>
+    public static readonly DateTime DefaultLocalNow = new(2024, 1, 8, 12, 0, 0);
+
+    private readonly IDisposable m_Scope;
+    private bool m_Disposed;
+
+    public HeadlessHost(int seed = 1, DateTime? localNow = null, TimeZoneInfo? timeZone = null)
+    {
+        Context = EngineContext.ForTest(seed, out var log);
+        Log = log;
+        Clock = new ManualTimeProvider(localNow ?? DefaultLocalNow, timeZone);
+        Runtime = new EngineRuntime(Clock);
+        Runtime.Application.ReachabilityProbe = () => Reachability;
+        Context.SetService(Runtime);
+        m_Scope = EngineContext.Enter(Context);
+    }
+
+    public EngineContext Context { get; }
+    public EngineRuntime Runtime { get; }
+    public CapturingLogSink Log { get; }
+    public ManualTimeProvider Clock { get; }
+    public Scene Scene => Runtime.Scene;
+    public EngineTime Time => Runtime.Time;
+
+    /// <summary>What the device reports of its network; none by default, so no test reaches out by accident.</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.NotReachable;
+
+    /// <summary>The frame time used when a step gives none.</summary>
+    public float DefaultDeltaTime { get; set; } = 1f / 60f;
+
+    // ---- stepping ----------------------------------------------------------------------
+
+    /// <summary>Time passes by <paramref name="deltaTime"/> (clocks included) and one frame runs (none while paused).</summary>
+    public void Step(float? deltaTime = null)
+    {
+        var dt = deltaTime ?? DefaultDeltaTime;
+        if (dt > 0 && float.IsFinite(dt)) Clock.Advance(dt);
+        Runtime.Step(dt);
+    }
+
+    public void StepFrames(int frames, float? deltaTime = null)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaTime);
+    }
+
+    /// <summary>Steps frames of <paramref name="deltaTime"/> until <paramref name="seconds"/> have passed.</summary>
+    public void StepSeconds(double seconds, float? deltaTime = null)
+    {
+        var dt = deltaTime ?? DefaultDeltaTime;
+        StepFrames((int)Math.Round(seconds / dt), dt);
+    }
+
+    /// <summary>Steps until the condition holds (tested before each frame); false after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, float? deltaTime = null, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(deltaTime);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Like <see cref="StepUntil"/>, but before each frame waits (real time, up to
+    /// <paramref name="realWaitPerFrame"/>) for HTTP exchanges in flight to post their outcome,
+    /// so replies from a local server arrive before the stepped clock runs out their time-out.
+    /// </summary>
+    public bool StepNetworkUntil(Func<bool> condition, float? deltaTime = null, int maxFrames = 10_000, TimeSpan? realWaitPerFrame = null)
+    {
+        var wait = realWaitPerFrame ?? TimeSpan.FromSeconds(5);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Http.WaitForInFlight(wait);
+            Step(deltaTime);
+        }
+        return condition();
+    }
+
+    // ---- input -------------------------------------------------------------------------
+
+    public void PointerMove(Vector2 screen) => Queue(new InputEvent(InputEventKind.PointerMove, screen));
+    public void PointerDown(Vector2 screen, int button = 0) => Queue(new InputEvent(InputEventKind.PointerDown, screen, button));
+    public void PointerUp(Vector2 screen, int button = 0) => Queue(new InputEvent(InputEventKind.PointerUp, screen, button));
+    public void Scroll(Vector2 delta) => Queue(new InputEvent(InputEventKind.Scroll, Scroll: delta));
+    public void KeyDown(Key key) => Queue(new InputEvent(InputEventKind.KeyDown, Key: key));
+    public void KeyUp(Key key) => Queue(new InputEvent(InputEventKind.KeyUp, Key: key));
+
+    /// <summary>Press in one frame, release in the next.</summary>
+    public void Tap(Vector2 screen, float? deltaTime = null)
+    {
+        PointerDown(screen);
+        Step(deltaTime);
+        PointerUp(screen);
+        Step(deltaTime);
+    }
+
+    private void Queue(InputEvent e) => Runtime.Input.Queue(e);
+
+    // ---- window ------------------------------------------------------------------------
+
+    public void SetFocus(bool focused) => Runtime.Application.SetFocus(focused);
+
+    /// <summary>Minimised: focus goes, then the pause hook runs; frames stop.</summary>
+    public void Minimise()
+    {
+        Runtime.Application.SetFocus(false);
+        Runtime.Application.SetPaused(true);
+    }
+
+    public void Restore()
+    {
+        Runtime.Application.SetPaused(false);
+        Runtime.Application.SetFocus(true);
+    }
+
+    /// <summary>The window closes: focus loss, then pause.</summary>
+    public void Close() => Runtime.Application.NotifyClosing();
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        try { Runtime.Dispose(); }
+        finally { m_Scope.Dispose(); }
+    }
+}
