@@ -2,10 +2,5 @@ namespace Boltwork.Content;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("content - the Boltwork content tool");
-        Console.WriteLine("usage: content COMMAND ...");
-        return 0;
-    }
+    public static int Main(string[] args) => ContentConsole.Run(args, Console.Out);
 }
