@@ -11,8 +11,8 @@ public sealed record SoundStats(
     double LastSample,
     double SeamStep,
     double SeamCurve,
-    double TypicalStep,
-    double TypicalCurve)
+    double NearbyStep,
+    double NearbyCurve)
 {
     /// <summary>Measures 16-bit samples (the first channel of interleaved ones).</summary>
     public static SoundStats Measure(WavData wav)
@@ -34,15 +34,31 @@ public sealed record SoundStats(
         double rms = wav.Samples.Length == 0 ? 0 : Math.Sqrt(sumSquares / wav.Samples.Length);
         double first = frames == 0 ? 0 : x[0], last = frames == 0 ? 0 : x[^1];
 
-        // The seam: how the last sample leads into the first, as a loop player would play them.
-        double seamStep = 0, seamCurve = 0;
-        if (frames >= 3)
-        {
-            seamStep = Math.Abs(x[0] - x[^1]);
-            seamCurve = Math.Abs((x[0] - x[^1]) - (x[^1] - x[^2]));
-        }
+        var seam = Seam(x);
         return new SoundStats(wav.Duration, Level.ToDb(peak), Level.ToDb(rms), Centroid(x, wav.SampleRate), clipped,
-            first, last, seamStep, seamCurve, Percentile(Steps(x, 1), 0.999), Percentile(Steps(x, 2), 0.999));
+            first, last, seam.Step, seam.Curve, seam.NearbyStep, seam.NearbyCurve);
+    }
+
+    /// <summary>
+    /// How the last sample leads into the first, as a looping player plays them: the step and the
+    /// bend (second difference) across the join, and the largest of each in the samples either side.
+    /// </summary>
+    private static (double Step, double Curve, double NearbyStep, double NearbyCurve) Seam(double[] x)
+    {
+        const int span = 8;
+        if (x.Length < 2 * span + 2) return (0, 0, 0, 0);
+        // The join's neighbourhood in playing order: the end's last samples, then the start's first.
+        var around = x[^(span + 1)..].Concat(x[..(span + 1)]).ToArray();
+        int join = span; // around[join] is the last sample, around[join + 1] the first
+        double Step(int i) => Math.Abs(around[i + 1] - around[i]);
+        double Curve(int i) => Math.Abs(around[i + 1] - 2 * around[i] + around[i - 1]);
+        double nearbyStep = 0, nearbyCurve = 0;
+        for (int i = 1; i < around.Length - 1; i++)
+        {
+            if (i != join) nearbyStep = Math.Max(nearbyStep, Step(i));
+            if (i != join && i != join + 1) nearbyCurve = Math.Max(nearbyCurve, Curve(i));
+        }
+        return (Step(join), Math.Max(Curve(join), Curve(join + 1)), nearbyStep, nearbyCurve);
     }
 
     /// <summary>The power-weighted mean frequency over Hann-windowed frames: a sound's brightness.</summary>
@@ -69,21 +85,5 @@ public sealed record SoundStats(
             }
         }
         return total <= 0 ? 0 : weighted / total;
-    }
-
-    private static double[] Steps(double[] x, int order)
-    {
-        if (x.Length <= order) return [0];
-        var d = new double[x.Length - order];
-        for (int i = 0; i < d.Length; i++)
-            d[i] = order == 1 ? Math.Abs(x[i + 1] - x[i]) : Math.Abs(x[i + 2] - 2 * x[i + 1] + x[i]);
-        return d;
-    }
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(p * sorted.Length))];
     }
 }

@@ -11,6 +11,8 @@ public static class SoundCheck
     /// <summary>Quieter than this on average and a sound is as good as silent.</summary>
     public const double SilentRmsDb = -45;
 
+    private static double SeamAllowance(double nearby) => 1.5 * nearby + 3 / 32768.0;
+
     public static IReadOnlyList<string> Problems(SoundKind kind, WavData wav, SoundStats stats)
     {
         var problems = new List<string>();
@@ -28,9 +30,9 @@ public static class SoundCheck
         else
         {
             // Looping, the last sample is followed by the first: that step and its bend must look
-            // like any other in the music.
-            if (stats.SeamStep > stats.TypicalStep) problems.Add($"loop seam jumps {stats.SeamStep:F4} (typical {stats.TypicalStep:F4})");
-            if (stats.SeamCurve > stats.TypicalCurve) problems.Add($"loop seam bends {stats.SeamCurve:F4} (typical {stats.TypicalCurve:F4})");
+            // like the ones beside them (with a little room for rounding to 16 bits).
+            if (stats.SeamStep > SeamAllowance(stats.NearbyStep)) problems.Add($"loop seam jumps {stats.SeamStep:F4} (nearby {stats.NearbyStep:F4})");
+            if (stats.SeamCurve > SeamAllowance(stats.NearbyCurve)) problems.Add($"loop seam bends {stats.SeamCurve:F4} (nearby {stats.NearbyCurve:F4})");
             if (stats.Duration is < 20 or > 40) problems.Add($"loop of {stats.Duration:F1} s, expected 20 to 40");
         }
         return problems;

@@ -60,7 +60,7 @@ public sealed class SoundsCommand : IContentCommand
             var problems = SoundCheck.Problems(recipe.Kind, wav, stats);
             failures += problems.Count > 0 ? 1 : 0;
             string notes = recipe.Kind == SoundKind.Music
-                ? string.Format(inv, "seam step {0:F4} (p99.9 {1:F4})", stats.SeamStep, stats.TypicalStep)
+                ? string.Format(inv, "seam step {0:F5} (nearby {1:F5}), bend {2:F5} (nearby {3:F5})", stats.SeamStep, stats.NearbyStep, stats.SeamCurve, stats.NearbyCurve)
                 : "";
             if (problems.Count > 0) notes = "PROBLEM: " + string.Join("; ", problems) + " " + notes;
             output.WriteLine(string.Format(inv, "{0,-34} {1,7:F3} {2,7:F1} {3,7:F1} {4,9:F0}  {5}",
