@@ -107,7 +107,6 @@ public sealed class PriorityConfig
     // A ranked priority always carries its limit; the default one never reaches the ranking.
     private ConditionConfig Limit => Config ?? ConditionConfig.Limit_Max;
 
-    /// <summary>A uniform pick; -1 for an empty list (a row never passes one).</summary>
-    internal static int RandomItem(List<int> list, IRandomSource random)
-        => list.Count == 0 ? -1 : list[random.Range(0, list.Count)];
+    // The lists picked from are never empty here: a row stops before its priority when no candidate is left.
+    private static int RandomItem(List<int> list, IRandomSource random) => list.RandomItem(false, random);
 }
