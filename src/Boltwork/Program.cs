@@ -1,5 +1,7 @@
 using System.Reflection;
 using Boltwork.Dev;
+using Boltwork.Engine;
+using Boltwork.Engine.Storage;
 
 namespace Boltwork;
 
@@ -9,19 +11,76 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    public static int Main(string[] args)
+    /// <summary>What the command line set for this run (kept in the context, so tests stay apart).</summary>
+    public sealed class RunOptions
     {
-        if (args.Length > 0 && args[0] == "dev")
-            return DevConsole.Run(args.Skip(1).ToArray(), Console.Out);
+        /// <summary>The folder given with --data-dir, if any.</summary>
+        public string? DataDir { get; set; }
 
-        if (args.Length > 0 && args[0] is "--version")
+        /// <summary>The store this run opened; closed when the run ends.</summary>
+        public PreferencesStore? OpenedStore { get; set; }
+    }
+
+    public static int Main(string[] args) => Run(args, Console.Out);
+
+    public static int Run(IReadOnlyList<string> arguments, TextWriter output)
+    {
+        var args = arguments.ToList();
+        if (!DataFolder.TryTakeOption(args, out var dataDir, out var error))
         {
-            Console.WriteLine($"boltwork {Version}");
+            output.WriteLine(error);
+            return 2;
+        }
+        var options = EngineContext.Current.GetService<RunOptions>();
+        options.DataDir = dataDir;
+        try
+        {
+            return Dispatch(args, output);
+        }
+        finally
+        {
+            // Closing checkpoints the write-ahead log into the database file.
+            if (options.OpenedStore != null)
+            {
+                EngineContext.Current.RemoveService<PreferencesStore>();
+                options.OpenedStore.Dispose();
+                options.OpenedStore = null;
+            }
+        }
+    }
+
+    private static int Dispatch(List<string> args, TextWriter output)
+    {
+        if (args.Count > 0 && args[0] == "dev")
+            return DevConsole.Run(args.Skip(1).ToArray(), output);
+
+        if (args.Count > 0 && args[0] is "--version")
+        {
+            output.WriteLine($"boltwork {Version}");
             return 0;
         }
 
-        PrintHelp(Console.Out);
+        // Until the window exists, running the game opens the saved data and shows the help.
+        var store = UsePreferences();
+        PrintHelp(output);
+        output.WriteLine();
+        output.WriteLine($"saved data: {store.Path ?? "(in memory)"}");
         return 0;
+    }
+
+    /// <summary>
+    /// The run's preferences store, opened in the data folder (--data-dir, else BOLTWORK_DATA_DIR,
+    /// else the user's application-data folder) the first time it is asked for.
+    /// </summary>
+    public static PreferencesStore UsePreferences()
+    {
+        var context = EngineContext.Current;
+        if (context.TryGetService<PreferencesStore>(out var store) && store != null) return store;
+        var options = context.GetService<RunOptions>();
+        store = PreferencesStore.Open(DataFolder.Resolve(options.DataDir));
+        context.SetService(store);
+        options.OpenedStore = store;
+        return store;
     }
 
     public static void PrintHelp(TextWriter output)
@@ -32,6 +91,9 @@ public static class Program
         output.WriteLine("  boltwork [options]        run the game");
         output.WriteLine("  boltwork --version        print the version");
         output.WriteLine("  boltwork dev NAME ...     developer console");
+        output.WriteLine();
+        output.WriteLine("options:");
+        output.WriteLine($"  {DataFolder.Option} PATH       where saved data lives (or {DataFolder.EnvironmentVariable})");
         output.WriteLine();
         DevConsole.PrintHelp(output);
     }

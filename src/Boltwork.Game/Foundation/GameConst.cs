@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Engine;
 
 namespace Boltwork.Game;
 
@@ -134,6 +135,9 @@ public static partial class GameConst
     public static readonly DateTime DefaultInitTime = new(2000, 1, 1, 0, 0, 0);
 
     // ---- derived quantities ----
+
+    /// <summary>The drag smoothing for this frame's distance, over this frame's time.</summary>
+    public static float GetLerpValue(float distance, out float turnPower) => GetLerpValue(distance, Time.DeltaTime, out turnPower);
 
     /// <summary>
     /// The smoothing of a drag from the distance moved this frame: slow drags turn gently and

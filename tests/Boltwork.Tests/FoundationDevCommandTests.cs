@@ -1,0 +1,58 @@
+using Boltwork.Dev;
+using Boltwork.Engine;
+
+namespace Boltwork.Tests;
+
+public class FoundationDevCommandTests
+{
+    [Theory]
+    [InlineData("codec map 1_5,2_6,bad,3_7", 0, "read:    False\nvalue:   {1: 5, 2: 6}\nwritten: \"1_5,2_6\"")]
+    [InlineData("codec int (5)", 0, "value:   -5")]
+    [InlineData("codec decimal 4.90", 0, "written: \"4.90\"")]
+    [InlineData("codec time abc", 0, "read:    False\nvalue:   1970-01-01 00:00:00.0000000")]
+    [InlineData("codec vec2i 1,,2", 0, "value:   (1, 2)")]
+    [InlineData("codec veclist 1_2,3_x", 0, "read:    False\nvalue:   []")]
+    [InlineData("codec split Level2 ,a", 0, "kept:    [\"\", \"a\"]")]
+    [InlineData("codec shortname dir/x.bytes .bytes", 0, "[\"x\"]")]
+    [InlineData("codec nonsense x", 2, "usage")]
+    [InlineData("screen 1536 2048", 0, "UISize      (1440, 1920)")]
+    [InlineData("screen 1080 2400 60 2220", 0, "BottomTop   (60, 120)")]
+    [InlineData("screen 0 10", 1, "refused")]
+    [InlineData("version 3.10.2", 0, "VersionToInt 402\nIsTestMode   False")]
+    [InlineData("version 1.9.9", 0, "IsTestMode   True")]
+    public void CommandsPrintWhatTheFoundationAnswers(string line, int code, string expected)
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        var output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(code, DevConsole.Run(line.Split(' '), output));
+        Assert.Contains(expected, output.ToString());
+    }
+
+    [Fact]
+    public void TheDataFolderOptionPlacesTheSavedData()
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        var folder = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Program.Run(new[] { "--data-dir", folder, "dev", "status" }, output));
+            Assert.Contains("saved data   " + Path.Combine(folder, "preferences.db"), output.ToString());
+            Assert.Contains("settings     vibrate True, music True", output.ToString());
+
+            output = new StringWriter();
+            Assert.Equal(0, Program.Run(new[] { "--data-dir=" + folder }, output));
+            Assert.Contains("usage:", output.ToString());
+            Assert.True(File.Exists(Path.Combine(folder, "preferences.db")));
+            Assert.False(File.Exists(Path.Combine(folder, "preferences.db-wal"))); // closed at the end of the run
+
+            output = new StringWriter();
+            Assert.Equal(2, Program.Run(new[] { "--data-dir" }, output));
+            Assert.Contains("--data-dir needs a folder", output.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}
