@@ -231,28 +231,24 @@ public static class SplitUtil
     }
 
     private static bool ReadInts(string? text, SplitChar splitChar, int count, out int[] values)
-    {
-        values = Array.Empty<int>();
-        if (string.IsNullOrEmpty(text)) return false;
-        var parts = Split(text, splitChar, true);
-        if (parts.Length != count) return false;
-        var read = new int[count];
-        for (int i = 0; i < count; i++)
-            if (!IntParse(parts[i], out read[i])) return false;
-        values = read;
-        return true;
-    }
+        => ReadParts(text, splitChar, count, IntParse, out values);
 
     private static bool ReadFloats(string? text, SplitChar splitChar, int count, out float[] values)
+        => ReadParts(text, splitChar, count, FloatParse, out values);
+
+    private delegate bool PartReader<T>(string text, out T value);
+
+    /// <summary>Exactly <paramref name="count"/> non-empty parts, each read; false on anything else.</summary>
+    private static bool ReadParts<T>(string? text, SplitChar splitChar, int count, PartReader<T> read, out T[] values)
     {
-        values = Array.Empty<float>();
+        values = Array.Empty<T>();
         if (string.IsNullOrEmpty(text)) return false;
         var parts = Split(text, splitChar, true);
         if (parts.Length != count) return false;
-        var read = new float[count];
+        var result = new T[count];
         for (int i = 0; i < count; i++)
-            if (!FloatParse(parts[i], out read[i])) return false;
-        values = read;
+            if (!read(parts[i], out result[i])) return false;
+        values = result;
         return true;
     }
 
@@ -286,9 +282,7 @@ public static class SplitUtil
     public static bool Split(string? configString, out List<Vector3> posList, SplitChar vSplit, SplitChar lSplit)
         => SplitVectors(configString, out posList, lSplit, (string s, out Vector3 v) => Split(s, out v, vSplit));
 
-    private delegate bool VectorReader<T>(string text, out T value);
-
-    private static bool SplitVectors<T>(string? text, out List<T> list, SplitChar lSplit, VectorReader<T> read)
+    private static bool SplitVectors<T>(string? text, out List<T> list, SplitChar lSplit, PartReader<T> read)
     {
         list = new List<T>();
         if (string.IsNullOrEmpty(text)) return true;
