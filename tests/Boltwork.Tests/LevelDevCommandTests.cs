@@ -22,3 +22,31 @@ public class LevelDevCommandTests
         Assert.Contains(expected, output.ToString());
     }
 }
+
+public class RulesDemoCommandTests
+{
+    [Fact]
+    public void DemoPlaysTheSameScriptsForTheSameSeed()
+    {
+        string Run(string seed)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, DevConsole.Run(new[] { "rules", "demo", "--seed", seed }, output));
+            return output.ToString();
+        }
+        var first = Run("7");
+        Assert.Equal(first, Run("7"));
+        Assert.Contains("StepType: LayoutToBox", first);
+        Assert.Contains("== won", first);
+        Assert.Contains("collected: 18/18", first);
+        Assert.NotEqual(first, Run("8"));
+    }
+
+    [Fact]
+    public void DemoRefusesBadOptions()
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, DevConsole.Run(new[] { "rules", "demo", "--screws", "lots" }, output));
+        Assert.Equal(2, DevConsole.Run(new[] { "rules" }, output));
+    }
+}

@@ -1,0 +1,124 @@
+using Boltwork.Engine;
+
+namespace Boltwork.Game.Tests.Level;
+
+/// <summary>Random playthroughs in the controller's calling order, checking the level's invariants after every script.</summary>
+public sealed class PlaythroughTests : IDisposable
+{
+    private readonly LevelTestContext m_Context = new();
+
+    public void Dispose() => m_Context.Dispose();
+
+    /// <summary>The first broken invariant, or none.</summary>
+    internal static string? FindFault(LevelData level)
+    {
+        if (level.BoxList.Count != GameConst.MaxBoxNum) return $"{level.BoxList.Count} boxes";
+        if (level.HoleList.Count is < GameConst.DefaultHoleNum or > GameConst.MaxHoleNum) return $"{level.HoleList.Count} holes";
+        var places = new Dictionary<int, List<string>>();
+        void Name(int screw, string place)
+        {
+            if (screw < 0 || screw >= level.ScrewList.Count) throw new InvalidOperationException($"{place} names screw {screw}");
+            if (!places.TryGetValue(screw, out var list)) places[screw] = list = new List<string>();
+            list.Add(place);
+        }
+        for (int i = 0; i < level.BoxList.Count; i++)
+        {
+            var box = level.BoxList[i];
+            if (box.Index != i) return $"box {i} has index {box.Index}";
+            if (i < GameConst.DefaultBoxNum && box.IsLocked) return $"box {i} locked";
+            int filled = box.ScrewIndexs.TakeWhile(s => s != -1).Count();
+            if (box.ScrewIndexs.Skip(filled).Any(s => s != -1)) return $"box {i} slots are not a prefix: {box}";
+            if (filled >= GameConst.BoxScrewNum) return $"box {i} left full: {box}";
+            if (filled > 0 && box.ColorIndex < 0) return $"box {i} without colour holds screws: {box}";
+            foreach (var s in box.ScrewIndexs.Take(filled))
+            {
+                Name(s, "box");
+                if (level.ScrewList[s].ColorIndex != box.ColorIndex) return $"screw {s} of colour {level.ScrewList[s].ColorIndex} in box {box}";
+            }
+        }
+        for (int i = 0; i < level.HoleList.Count; i++)
+        {
+            if (level.HoleList[i].Index != i) return $"hole {i} has index {level.HoleList[i].Index}";
+            if (!level.HoleList[i].IsEmpty()) Name(level.HoleList[i].ScrewIndex, "hole");
+        }
+        foreach (var s in level.Temporary.ScrewList) Name(s, "temporary");
+
+        foreach (var screw in level.ScrewList)
+        {
+            var named = places.GetValueOrDefault(screw.Index) ?? new List<string>();
+            string? expected = screw.State switch
+            {
+                ScrewState.Hole => "hole", ScrewState.Box => "box", ScrewState.Temporary => "temporary", _ => null,
+            };
+            if (expected == null ? named.Count != 0 : named.Count != 1 || named[0] != expected)
+                return $"screw {screw.Index} in state {screw.State} is named by [{string.Join(", ", named)}]";
+        }
+        int collected = level.ScrewList.Count(s => s.State == ScrewState.Collect);
+        if (level.FindScrewNum != collected) return $"FindScrewNum {level.FindScrewNum}, collected {collected}";
+        if (level.ColorDic.Values.Any(v => v < 1)) return "a colour with no box left stays in the colour map";
+        return null;
+    }
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 40).Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void InvariantsHoldAfterEveryScript(int seed)
+    {
+        using var context = new LevelTestContext(seed);
+        var log = context.Log;
+        var random = new Random(seed * 31);
+        int screwNum = 3 * random.Next(3, 60);
+        var colors = Enumerable.Range(0, random.Next(2, 10)).Select(c => c * 2).ToArray();
+        var level = ScriptedLevel.New(screwNum, colors, seed);
+        var player = new LevelRulePlayer(level);
+        string? fault = null;
+        player.Played += script => fault ??= FindFault(level) is { } f ? $"after {script.Result} [{string.Join("; ", script.StepList)}]: {f}" : null;
+
+        Assert.Null(FindFault(level));
+        player.Start();
+        int actions = 0;
+        while (!player.IsSuccess && actions++ < 5000)
+        {
+            if (player.IsFailure)
+            {
+                player.Revive();
+                continue;
+            }
+            var onBoard = level.ScrewList.Where(s => s.State.IsInLayout()).ToList();
+            int roll = random.Next(100);
+            if (roll < 4) player.Drill();
+            else if (roll < 8) player.Magnet();
+            else if (roll < 11) player.Broom();
+            else if (roll < 14 && onBoard.Count > 0) player.Hammer(onBoard.OrderBy(_ => random.Next()).Take(random.Next(1, 6)).ToList());
+            else if (roll < 16) player.AddBox();
+            else if (onBoard.Count > 0) player.Tap(onBoard[random.Next(onBoard.Count)]);
+            Assert.Null(fault);
+            Assert.Null(FindFault(level));
+        }
+
+        Assert.True(player.IsSuccess, $"not won after {actions} actions: {level}");
+        Assert.All(level.ScrewList, s => Assert.Equal(ScrewState.Collect, s.State));
+        Assert.Equal((screwNum, 1f), (level.FindScrewNum, level.GetScrewProgress()));
+        Assert.Empty(level.ColorDic);
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TapsAloneWinWhenTheHolesSuffice()
+    {
+        // Tapping screws in colour order never needs more than a hole or two.
+        var level = ScriptedLevel.New(45, new[] { 0, 1, 2, 3, 4 }, seed: 9);
+        var player = new LevelRulePlayer(level);
+        player.Start();
+        while (!player.IsSuccess)
+        {
+            var target = level.BoxList.Where(b => b.IsUseful).Select(b => b.ColorIndex).ToHashSet();
+            var next = level.ScrewList.FirstOrDefault(s => s.State.IsInLayout() && target.Contains(s.ColorIndex))
+                       ?? level.ScrewList.First(s => s.State.IsInLayout());
+            Assert.NotEmpty(player.Tap(next));
+            Assert.False(player.IsFailure);
+        }
+        Assert.Equal(StepResult.Success, player.History[^1].Result);
+    }
+}
