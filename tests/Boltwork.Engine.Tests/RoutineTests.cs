@@ -235,4 +235,44 @@ public class RoutineTests
         Assert.Contains(host.Log.Of(LogLevel.Error), l => l.Contains("without waiting"));
         r.Stop();
     }
+
+    private sealed class Restarter : Component
+    {
+        public Routine? Current;
+        public int Attempts;
+        public readonly Journal Journal = new();
+
+        public void Begin() => Current = StartRoutine(Attempt());
+
+        private IEnumerator Attempt()
+        {
+            try
+            {
+                Attempts++;
+                yield return null;
+                if (Attempts < 3)
+                {
+                    StopRoutine(Current); // stops itself, then starts afresh
+                    Begin();
+                    Journal.Add("after restart");
+                }
+            }
+            finally
+            {
+                Journal.Add($"finally {Attempts}");
+            }
+        }
+    }
+
+    [Fact]
+    public void ARoutineMayStopItselfAndStartAgainFromItsOwnStep()
+    {
+        using var host = new HeadlessHost();
+        var r = new Node("r").AddComponent<Restarter>();
+        r.Begin();
+        host.StepFrames(4);
+        Assert.Equal(3, r.Attempts);
+        Assert.Equal(new[] { "after restart", "finally 2", "after restart", "finally 3", "finally 3" }, r.Journal.Entries);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
 }

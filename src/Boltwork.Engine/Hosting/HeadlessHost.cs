@@ -1,13 +1,16 @@
 using System.Numerics;
 using Boltwork.Engine.Input;
+using Boltwork.Engine.Storage;
 
 namespace Boltwork.Engine.Hosting;
 
 /// <summary>
 /// An engine run without a window, for tests and tools. It enters a fresh context of its own
 /// (captured log, seeded random sources, a new <see cref="EngineRuntime"/> with no nodes and no
-/// singletons) until disposed; its clock is a <see cref="ManualTimeProvider"/> that moves by
-/// every frame stepped, so timings are exact and nothing sleeps.
+/// singletons, a preferences store in memory unless one is given) until disposed; its clock is a <see cref="ManualTimeProvider"/> that moves by
+/// every frame stepped, so timings are exact and nothing sleeps. Scaled time is capped per frame
+/// (<see cref="EngineTime.MaximumDeltaTime"/>, 1/3 s): step in frames no longer than that, or
+/// raise the cap, when scaled timings matter.
 /// <code>
 /// using var host = new HeadlessHost();
 /// var node = new Node("Player");
@@ -21,11 +24,17 @@ public sealed class HeadlessHost : IDisposable
     public static readonly DateTime DefaultLocalNow = new(2024, 1, 8, 12, 0, 0);
 
     private readonly IDisposable m_Scope;
+    private readonly bool m_OwnsPreferences;
     private bool m_Disposed;
 
-    public HeadlessHost(int seed = 1, DateTime? localNow = null, TimeZoneInfo? timeZone = null)
+    /// <param name="preferences">A store to use (and leave open), for runs that must see what an
+    /// earlier run saved; a fresh one in memory when none.</param>
+    public HeadlessHost(int seed = 1, DateTime? localNow = null, TimeZoneInfo? timeZone = null, PreferencesStore? preferences = null)
     {
         Context = EngineContext.ForTest(seed, out var log);
+        m_OwnsPreferences = preferences == null;
+        Preferences = preferences ?? PreferencesStore.OpenInMemory();
+        Context.SetService(Preferences);
         Log = log;
         Clock = new ManualTimeProvider(localNow ?? DefaultLocalNow, timeZone);
         Runtime = new EngineRuntime(Clock);
@@ -38,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
     public EngineRuntime Runtime { get; }
     public CapturingLogSink Log { get; }
     public ManualTimeProvider Clock { get; }
+    public PreferencesStore Preferences { get; }
     public Scene Scene => Runtime.Scene;
     public EngineTime Time => Runtime.Time;
 
@@ -141,7 +151,14 @@ public sealed class HeadlessHost : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        try { Runtime.Dispose(); }
-        finally { m_Scope.Dispose(); }
+        try
+        {
+            Runtime.Dispose();
+            if (m_OwnsPreferences) Preferences.Dispose();
+        }
+        finally
+        {
+            m_Scope.Dispose();
+        }
     }
 }

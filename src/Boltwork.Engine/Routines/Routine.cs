@@ -14,6 +14,7 @@ public sealed class Routine : ICallbackOwner
 
     private readonly Stack<IEnumerator> m_Stack = new(2);
     private readonly RoutineScheduler m_Scheduler;
+    private bool m_Executing;
 
     internal WaitKind Kind;
     internal double ResumeAt;
@@ -48,6 +49,9 @@ public sealed class Routine : ICallbackOwner
         Predicate = null;
         Custom = null;
         Awaited = null;
+        // Stopped from inside its own step (a re-send that restarts its request): the iterator
+        // is still executing, so it is disposed once that step returns.
+        if (m_Executing) return;
         while (m_Stack.Count > 0)
         {
             var e = m_Stack.Pop();
@@ -70,17 +74,24 @@ public sealed class Routine : ICallbackOwner
             if (!IsRunning) return;
             var top = m_Stack.Peek();
             bool moved;
+            m_Executing = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                m_Executing = false;
                 CallbackGuard.Report(e, this, "routine step");
-                if (IsRunning) Finish();
+                Finish();
                 return;
             }
-            if (!IsRunning) return;
+            m_Executing = false;
+            if (!IsRunning)
+            {
+                Finish();
+                return;
+            }
             if (!moved)
             {
                 m_Stack.Pop();
