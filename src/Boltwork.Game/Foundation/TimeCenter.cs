@@ -151,7 +151,11 @@ public sealed class TimeCenter : MonoSingleton<TimeCenter>
     /// <summary>Server time now when known; else the local time when <paramref name="hasDefault"/>; else the minimum time.</summary>
     public DateTime GetServerNow(bool hasDefault)
     {
-        if (m_IsServerTime) return SafeAdd(m_ServerTime, TimeSpan.FromSeconds(Time.RealtimeSinceStartupAsDouble - m_RealtimeSinceStartup));
+        if (m_IsServerTime)
+        {
+            double elapsed = Time.RealtimeSinceStartupAsDouble - m_RealtimeSinceStartup;
+            return SafeAdd(m_ServerTime, TimeSpan.FromTicks((long)Math.Round(elapsed * TimeSpan.TicksPerSecond)));
+        }
         return hasDefault ? GetLocalTime() : DateTime.MinValue;
     }
 
