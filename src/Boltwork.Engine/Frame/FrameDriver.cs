@@ -71,10 +71,10 @@ public sealed class FrameDriver
 
             RunSystems(FramePhase.PreUpdate, time.DeltaTime);
             RunStarts();
-            RunUpdates();
+            RunUpdates(late: false);
             m_Runtime.Routines.RunFramePhase();
             RunSystems(FramePhase.PostUpdate, time.DeltaTime);
-            RunLateUpdates();
+            RunUpdates(late: true);
             RunFixedSteps(time);
             m_Runtime.Routines.RunEndOfFrame();
             RunSystems(FramePhase.EndOfFrame, time.DeltaTime);
@@ -116,27 +116,23 @@ public sealed class FrameDriver
         }
     }
 
-    private void RunUpdates()
+    private void RunUpdates(bool late)
     {
-        int n = m_Updates.Count;
+        var list = late ? m_LateUpdates : m_Updates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = m_Updates[i];
+            var c = list[i];
             if (c == null || !c.m_Started || !c.m_Live) continue;
-            try { c.InvokeUpdate(); }
-            catch (Exception e) { CallbackGuard.Report(e, c, "Update"); }
-        }
-    }
-
-    private void RunLateUpdates()
-    {
-        int n = m_LateUpdates.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = m_LateUpdates[i];
-            if (c == null || !c.m_Started || !c.m_Live) continue;
-            try { c.InvokeLateUpdate(); }
-            catch (Exception e) { CallbackGuard.Report(e, c, "LateUpdate"); }
+            try
+            {
+                if (late) c.InvokeLateUpdate();
+                else c.InvokeUpdate();
+            }
+            catch (Exception e)
+            {
+                CallbackGuard.Report(e, c, late ? "LateUpdate" : "Update");
+            }
         }
     }
 

@@ -76,11 +76,8 @@ public sealed class HttpService : IDisposable
                 op.Cancel();
                 op.Complete(new HttpOutcome(HttpResult.ConnectionError, Error: "Request timeout"));
             }
-            if (op.IsDone || work.IsCompleted)
-            {
-                if (op.IsDone) op.Cancel();
-                if (work.IsCompleted) m_InFlight.RemoveAt(i);
-            }
+            // Kept until its task ends, so that tests can wait for every outcome to be posted.
+            if (work.IsCompleted) m_InFlight.RemoveAt(i);
         }
     }
 
