@@ -248,7 +248,7 @@ public sealed class TimeCenter : MonoSingleton<TimeCenter>
             EventManager.Instance.TriggerEvent(EventName.TimeReady);
             return;
         }
-        Log.Warning($"TimeCenter: no usable \"Date\" from {HttpServerList[m_RequestIndex]}");
+        Log.Warning($"TimeCenter: no usable \"Date\" from {HttpServerList.ElementAtOrDefault(m_RequestIndex)}");
         OnRequestFailure();
     }
 
