@@ -37,12 +37,5 @@ public sealed class ModelNextColorPlan
     }
 
     /// <summary>True while the plan's mode has been drawn fewer than <see cref="MaxTimes"/> times in the stage.</summary>
-    public bool IsEnable(List<ModelNextColorMode> stageModeList)
-    {
-        if (MaxTimes <= 0) return true;
-        int times = 0;
-        foreach (var mode in stageModeList)
-            if (mode == Mode) times++;
-        return times < MaxTimes;
-    }
+    public bool IsEnable(List<ModelNextColorMode> stageModeList) => NextColorTrigger.IsEnable(MaxTimes, Mode, stageModeList);
 }

@@ -15,6 +15,16 @@ internal static class NextColorTrigger
         return count;
     }
 
+    /// <summary>True when there is no repeat limit, or <paramref name="mode"/> was drawn fewer than <paramref name="maxTimes"/> times.</summary>
+    public static bool IsEnable<T>(int maxTimes, T mode, List<T> stageModeList) where T : struct, Enum
+    {
+        if (maxTimes <= 0) return true;
+        int times = 0;
+        foreach (var drawn in stageModeList)
+            if (EqualityComparer<T>.Default.Equals(drawn, mode)) times++;
+        return times < maxTimes;
+    }
+
     /// <summary>
     /// Draws 0 to 99 and subtracts each enabled plan's chance in order; the first plan that takes
     /// the draw below 0 wins, else the last plan (even a disabled one). <paramref name="ran"/> is
