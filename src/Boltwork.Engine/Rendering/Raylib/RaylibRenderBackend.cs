@@ -1,0 +1,432 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
+
+namespace Boltwork.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// Draws through raylib's OpenGL layer. Only ever used on the thread that opened the window.
+/// The engine's left-handed frame reaches OpenGL unchanged except for the projection (see
+/// <see cref="CameraProjection.Projection"/>), which flips depth; because that mirror also
+/// flips the screen winding, triangle order is reversed once, at upload. System.Numerics
+/// matrices are transposed for raylib.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private readonly RlShader m_LitShader;
+    private readonly RlShader m_UnlitShader;
+    private RlMaterial m_LitMaterial;
+    private RlMaterial m_UnlitMaterial;
+    private readonly MeshLocations m_LitLocs;
+    private readonly MeshLocations m_UnlitLocs;
+    private readonly int m_LightDirLoc, m_LightColorLoc, m_AmbientLoc, m_ViewPosLoc;
+    private readonly List<object> m_Uploaded = new();
+    private RenderTexture2D m_Offscreen;
+    private bool m_HasOffscreen;
+    private FrameTarget m_Target;
+    private bool m_InFrame;
+    private bool m_Disposed;
+
+    private readonly record struct MeshLocations(int BaseColor, int Smoothness, int TexST);
+
+    private sealed class MeshHandle
+    {
+        public required int Version;
+        public required RlMesh[] Parts;
+        public required bool[] Valid;
+    }
+
+    private sealed class TextureHandle
+    {
+        public required int Version;
+        public required RlTexture Texture;
+    }
+
+    /// <summary>Call after the window is open.</summary>
+    public RaylibRenderBackend()
+    {
+        m_LitShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        m_UnlitShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        if (!Raylib.IsShaderValid(m_LitShader) || !Raylib.IsShaderValid(m_UnlitShader))
+            Log.Error("The lit or unlit shader did not compile; meshes draw with raylib's default shader");
+        m_LitMaterial = Raylib.LoadMaterialDefault();
+        m_LitMaterial.Shader = m_LitShader;
+        m_UnlitMaterial = Raylib.LoadMaterialDefault();
+        m_UnlitMaterial.Shader = m_UnlitShader;
+        m_LitLocs = Locations(m_LitShader);
+        m_UnlitLocs = Locations(m_UnlitShader);
+        m_LightDirLoc = Raylib.GetShaderLocation(m_LitShader, "lightDir");
+        m_LightColorLoc = Raylib.GetShaderLocation(m_LitShader, "lightColor");
+        m_AmbientLoc = Raylib.GetShaderLocation(m_LitShader, "ambientColor");
+        m_ViewPosLoc = Raylib.GetShaderLocation(m_LitShader, "viewPos");
+    }
+
+    private static MeshLocations Locations(RlShader s)
+        => new(Raylib.GetShaderLocation(s, "baseColor"), Raylib.GetShaderLocation(s, "smoothness"), Raylib.GetShaderLocation(s, "texST"));
+
+    public string Name => "raylib";
+
+    public void BeginFrame(in FrameTarget target)
+    {
+        m_Target = target;
+        m_InFrame = true;
+        var clear = ToRl(target.ClearColor);
+        if (target.Offscreen)
+        {
+            EnsureOffscreen(target.Width, target.Height);
+            Raylib.BeginTextureMode(m_Offscreen);
+            Raylib.ClearBackground(clear);
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            int windowH = Raylib.GetRenderHeight();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(target.OffsetX, windowH - target.OffsetY - target.Height, target.Width, target.Height);
+            Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    public void SetCamera(in CameraProjection camera, SceneLighting lighting)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (m_Target.Offscreen) Rlgl.Viewport(0, 0, m_Target.Width, m_Target.Height);
+        else Rlgl.Viewport(m_Target.OffsetX, Raylib.GetRenderHeight() - m_Target.OffsetY - m_Target.Height, m_Target.Width, m_Target.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        var dir = lighting.Direction;
+        var lc = lighting.LightColor;
+        var light = new Vector3(lc.R, lc.G, lc.B) * lighting.Intensity;
+        var ac = lighting.AmbientColor;
+        var ambient = new Vector3(ac.R, ac.G, ac.B) * lighting.AmbientIntensity;
+        var pos = camera.Position;
+        Raylib.SetShaderValue(m_LitShader, m_LightDirLoc, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitShader, m_LightColorLoc, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitShader, m_AmbientLoc, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitShader, m_ViewPosLoc, pos, ShaderUniformDataType.Vec3);
+    }
+
+    public void DrawMesh(Rendering.Mesh mesh, int subMesh, Rendering.Material material, in Matrix4x4 world)
+    {
+        var handle = EnsureMesh(mesh);
+        if (handle == null || subMesh < 0 || subMesh >= handle.Parts.Length || !handle.Valid[subMesh]) return;
+        Rlgl.DrawRenderBatchActive();
+
+        bool lit = material.Shader.Kind != ShaderKind.Unlit;
+        var rlMaterial = lit ? m_LitMaterial : m_UnlitMaterial;
+        var shader = lit ? m_LitShader : m_UnlitShader;
+        var locs = lit ? m_LitLocs : m_UnlitLocs;
+        var texture = material.MainTexture ?? Rendering.Texture2D.WhiteTexture;
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = EnsureTexture(texture);
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+
+        var c = material.Color;
+        var baseColor = new Vector4(c.R, c.G, c.B, material.IsTransparent ? c.A : 1f);
+        Raylib.SetShaderValue(shader, locs.BaseColor, baseColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.TexST, material.GetTextureST(Rendering.Material.BaseMapName), ShaderUniformDataType.Vec4);
+        if (locs.Smoothness >= 0) Raylib.SetShaderValue(shader, locs.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f), ShaderUniformDataType.Float);
+
+        if (material.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.DrawMesh(handle.Parts[subMesh], rlMaterial, Matrix4x4.Transpose(world));
+        Rlgl.EnableDepthMask();
+    }
+
+    public void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state)
+    {
+        if (vertices.Length < 4) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(state.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        var tex = EnsureTexture(state.Texture);
+        Rlgl.SetTexture(tex.Id);
+        int quads = vertices.Length / 4;
+        const int QuadsPerRun = 1024;
+        for (int q0 = 0; q0 < quads; q0 += QuadsPerRun)
+        {
+            int q1 = Math.Min(quads, q0 + QuadsPerRun);
+            Rlgl.CheckRenderBatchLimit((q1 - q0) * 4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = q0 * 4; i < q1 * 4; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.TexCoord2f(v.Uv.X, 1 - v.Uv.Y);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndFrame()
+    {
+        if (!m_InFrame) return;
+        m_InFrame = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (m_Target.Offscreen)
+        {
+            Raylib.EndTextureMode();
+            return;
+        }
+        Rlgl.DisableScissorTest();
+        // Back to raylib's 2D state for anything it draws itself.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Shows the last offscreen frame in the window, letterboxed, and presents it (keeps the
+    /// window alive while frames are drawn offscreen for a screenshot).
+    /// </summary>
+    public void PresentOffscreen(int offsetX, int offsetY, int width, int height)
+    {
+        if (!m_HasOffscreen) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        var src = new Rectangle(0, 0, m_Offscreen.Texture.Width, -m_Offscreen.Texture.Height);
+        Raylib.DrawTexturePro(m_Offscreen.Texture, src, new Rectangle(offsetX, offsetY, width, height), Vector2.Zero, 0, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    public Color32[]? CaptureFrame(out int width, out int height)
+    {
+        width = height = 0;
+        Image image;
+        if (m_Target.Offscreen && m_HasOffscreen)
+        {
+            image = Raylib.LoadImageFromTexture(m_Offscreen.Texture);
+            Raylib.ImageFlipVertical(ref image);
+        }
+        else
+        {
+            var full = Raylib.LoadImageFromScreen();
+            image = Raylib.ImageFromImage(full, new Rectangle(m_Target.OffsetX, m_Target.OffsetY, m_Target.Width, m_Target.Height));
+            Raylib.UnloadImage(full);
+        }
+        try
+        {
+            if (image.Data == null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            var pixels = new Color32[width * height];
+            new ReadOnlySpan<Color32>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public FontAtlas BuildFontAtlas(FontFace face, int pixelSize, IReadOnlyCollection<int> codepoints)
+    {
+        var cps = codepoints.OrderBy(c => c).ToArray();
+        var glyphs = new Dictionary<int, GlyphMetrics>(cps.Length);
+        if (!face.LooksValid || cps.Length == 0)
+        {
+            Log.Warning($"Font {face.Name} has no usable data; its texts are not drawn");
+            return new FontAtlas(Rendering.Texture2D.WhiteTexture, pixelSize, glyphs);
+        }
+        GlyphInfo* infos;
+        fixed (byte* data = face.Data)
+        fixed (int* cp = cps)
+            infos = Raylib.LoadFontData(data, face.Data.Length, pixelSize, cp, cps.Length, FontType.Default);
+        if (infos == null)
+        {
+            Log.Warning($"Font {face.Name} could not be rasterised");
+            return new FontAtlas(Rendering.Texture2D.WhiteTexture, pixelSize, glyphs);
+        }
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, pixelSize, 4, 0);
+        var texture = new Rendering.Texture2D(image.Width, image.Height, $"{face.Name}@{pixelSize}")
+        {
+            FilterMode = FilterMode.Trilinear,
+            MipMaps = true,
+        };
+        // The atlas is grey and alpha: white letters, coverage in alpha.
+        var src = (byte*)image.Data;
+        for (int i = 0; i < texture.Pixels.Length; i++) texture.Pixels[i] = new Color32(255, 255, 255, src[i * 2 + 1]);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            var r = recs[i];
+            var g = infos[i];
+            glyphs[g.Value] = new GlyphMetrics((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY,
+                g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+        }
+        Raylib.UnloadImage(image);
+        Raylib.UnloadFontData(infos, cps.Length);
+        Raylib.MemFree(recs);
+        return new FontAtlas(texture, pixelSize, glyphs);
+    }
+
+    public void Release(Rendering.Mesh mesh)
+    {
+        if (mesh.BackendData is MeshHandle h)
+        {
+            for (int i = 0; i < h.Parts.Length; i++) if (h.Valid[i]) Raylib.UnloadMesh(h.Parts[i]);
+            m_Uploaded.Remove(mesh);
+        }
+        mesh.BackendData = null;
+    }
+
+    public void Release(Rendering.Texture2D texture)
+    {
+        if (texture.BackendData is TextureHandle h)
+        {
+            Raylib.UnloadTexture(h.Texture);
+            m_Uploaded.Remove(texture);
+        }
+        texture.BackendData = null;
+    }
+
+    private MeshHandle? EnsureMesh(Rendering.Mesh mesh)
+    {
+        if (mesh.BackendData is MeshHandle h && h.Version == mesh.Version) return h;
+        if (mesh.BackendData != null) Release(mesh);
+        int n = mesh.SubMeshCount;
+        var parts = new RlMesh[n];
+        var valid = new bool[n];
+        for (int s = 0; s < n; s++) valid[s] = Upload(mesh, s, out parts[s]);
+        h = new MeshHandle { Version = mesh.Version, Parts = parts, Valid = valid };
+        mesh.BackendData = h;
+        m_Uploaded.Add(mesh);
+        return h;
+    }
+
+    // One submesh as its own raylib mesh: only the vertices it uses, 16-bit indices.
+    private static bool Upload(Rendering.Mesh mesh, int subMesh, out RlMesh part)
+    {
+        part = default;
+        var tris = mesh.GetTriangles(subMesh);
+        if (tris.Length == 0) return false;
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (int t in tris)
+        {
+            if ((uint)t >= (uint)mesh.VertexCount)
+            {
+                Log.Warning($"Mesh \"{mesh.Name}\" submesh {subMesh} points past its vertices; not drawn");
+                return false;
+            }
+            if (!map.ContainsKey(t)) { map[t] = order.Count; order.Add(t); }
+        }
+        if (order.Count > ushort.MaxValue)
+        {
+            Log.Warning($"Mesh \"{mesh.Name}\" submesh {subMesh} has {order.Count} vertices (at most 65535 drawn); not drawn");
+            return false;
+        }
+        int vc = order.Count;
+        part.VertexCount = vc;
+        part.TriangleCount = tris.Length / 3;
+        part.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        part.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        part.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        var positions = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        if (colors != null && colors.Length == mesh.VertexCount) part.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        for (int i = 0; i < vc; i++)
+        {
+            int src = order[i];
+            var p = positions[src];
+            part.Vertices[i * 3] = p.X; part.Vertices[i * 3 + 1] = p.Y; part.Vertices[i * 3 + 2] = p.Z;
+            var nn = src < normals.Length ? normals[src] : Vector3.UnitY;
+            part.Normals[i * 3] = nn.X; part.Normals[i * 3 + 1] = nn.Y; part.Normals[i * 3 + 2] = nn.Z;
+            var t = src < uv.Length ? uv[src] : Vector2.Zero;
+            part.TexCoords[i * 2] = t.X; part.TexCoords[i * 2 + 1] = t.Y;
+            if (part.Colors != null)
+            {
+                var c = colors![src];
+                part.Colors[i * 4] = c.R; part.Colors[i * 4 + 1] = c.G; part.Colors[i * 4 + 2] = c.B; part.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        part.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            // Reverse the winding: the depth-flipping projection mirrors the screen.
+            part.Indices[i] = (ushort)map[tris[i]];
+            part.Indices[i + 1] = (ushort)map[tris[i + 2]];
+            part.Indices[i + 2] = (ushort)map[tris[i + 1]];
+        }
+        Raylib.UploadMesh(ref part, false);
+        return true;
+    }
+
+    private RlTexture EnsureTexture(Rendering.Texture2D texture)
+    {
+        if (texture.BackendData is TextureHandle h)
+        {
+            if (h.Version == texture.Version) return h.Texture;
+            fixed (Color32* px = texture.Pixels) Raylib.UpdateTexture(h.Texture, px);
+            if (texture.MipMaps) Raylib.GenTextureMipmaps(ref h.Texture);
+            h.Version = texture.Version;
+            return h.Texture;
+        }
+        RlTexture rl;
+        fixed (Color32* px = texture.Pixels)
+        {
+            var image = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            rl = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
+        Raylib.SetTextureFilter(rl, texture.FilterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear when texture.MipMaps => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(rl, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        texture.BackendData = new TextureHandle { Version = texture.Version, Texture = rl };
+        m_Uploaded.Add(texture);
+        return rl;
+    }
+
+    private void EnsureOffscreen(int width, int height)
+    {
+        if (m_HasOffscreen && m_Offscreen.Texture.Width == width && m_Offscreen.Texture.Height == height) return;
+        if (m_HasOffscreen) Raylib.UnloadRenderTexture(m_Offscreen);
+        m_Offscreen = Raylib.LoadRenderTexture(width, height);
+        m_HasOffscreen = true;
+    }
+
+    private static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        foreach (var o in m_Uploaded.ToArray())
+        {
+            if (o is Rendering.Mesh m) Release(m);
+            else if (o is Rendering.Texture2D t) Release(t);
+        }
+        if (m_HasOffscreen) Raylib.UnloadRenderTexture(m_Offscreen);
+        Raylib.UnloadShader(m_LitShader);
+        Raylib.UnloadShader(m_UnlitShader);
+    }
+}
