@@ -2,6 +2,7 @@ using System.Reflection;
 using Boltwork.Dev;
 using Boltwork.Engine;
 using Boltwork.Engine.Storage;
+using Boltwork.Window;
 
 namespace Boltwork;
 
@@ -60,12 +61,20 @@ public static class Program
             return 0;
         }
 
-        // Until the window exists, running the game opens the saved data and shows the help.
-        var store = UsePreferences();
-        PrintHelp(output);
-        output.WriteLine();
-        output.WriteLine($"saved data: {store.Path ?? "(in memory)"}");
-        return 0;
+        if (args.Count > 0 && args[0] is "--help" or "-h" or "help")
+        {
+            PrintHelp(output);
+            return 0;
+        }
+
+        if (!LaunchOptions.TryParse(args, out var launch, out var error))
+        {
+            Console.Error.WriteLine($"boltwork: {error}");
+            PrintHelp(Console.Error);
+            return 2;
+        }
+        UsePreferences();
+        return WindowHost.Run(launch, output, Console.Error);
     }
 
     /// <summary>
@@ -90,10 +99,22 @@ public static class Program
         output.WriteLine("usage:");
         output.WriteLine("  boltwork [options]        run the game");
         output.WriteLine("  boltwork --version        print the version");
+        output.WriteLine("  boltwork --help           print this help");
         output.WriteLine("  boltwork dev NAME ...     developer console");
         output.WriteLine();
         output.WriteLine("options:");
         output.WriteLine($"  {DataFolder.Option} PATH       where saved data lives (or {DataFolder.EnvironmentVariable})");
+        output.WriteLine();
+        output.WriteLine("window options:");
+        output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");
+        output.WriteLine("                            screenshot and bench: 1080x1920)");
+        output.WriteLine("  --scene NAME              demo or empty (until the game starts on its own)");
+        output.WriteLine("  --screenshot FILE.png     draw --frames N frames (default 30, 1/60 s each), write the");
+        output.WriteLine("                            last one as a PNG and exit");
+        output.WriteLine("  --frames N                frames before the screenshot");
+        output.WriteLine("  --bench-frames N          time N frames of an empty scene and of --scene, print the");
+        output.WriteLine("                            median and 99th percentile of update and draw, and exit");
+        output.WriteLine("  in the window: F11 fullscreen, Esc back");
         output.WriteLine();
         DevConsole.PrintHelp(output);
     }

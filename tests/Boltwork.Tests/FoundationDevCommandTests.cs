@@ -40,8 +40,9 @@ public class FoundationDevCommandTests
             Assert.Contains("saved data   " + Path.Combine(folder, "preferences.db"), output.ToString());
             Assert.Contains("settings     vibrate True, music True", output.ToString());
 
+            // Running the game now opens the window; the "=" form is read the same way.
             output = new StringWriter();
-            Assert.Equal(0, Program.Run(new[] { "--data-dir=" + folder }, output));
+            Assert.Equal(0, Program.Run(new[] { "--data-dir=" + folder, "--help" }, output));
             Assert.Contains("usage:", output.ToString());
             Assert.True(File.Exists(Path.Combine(folder, "preferences.db")));
             Assert.False(File.Exists(Path.Combine(folder, "preferences.db-wal"))); // closed at the end of the run

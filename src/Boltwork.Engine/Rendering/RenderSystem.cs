@@ -2,15 +2,19 @@ namespace Boltwork.Engine.Rendering;
 
 /// <summary>
 /// The renderer's state for one run (one per <see cref="EngineContext"/>): the backend (the
-/// null twin until a window installs raylib), the light, the frame's quad buffer and the
-/// built-in fonts.
+/// null twin until a window installs raylib), the cameras, the light, the frame's quad
+/// buffer and the built-in fonts. <see cref="Render"/> draws one frame of the scene.
 /// </summary>
 public sealed class RenderSystem
 {
     private IRenderBackend m_Backend = new NullRenderBackend();
     private readonly List<Texture2D> m_PendingTextureReleases = new();
+    private readonly List<Camera> m_Cameras = new();
+    private readonly SceneRenderer m_SceneRenderer;
     private Font? m_DefaultFont;
     private Font? m_BoldFont;
+
+    public RenderSystem() { m_SceneRenderer = new SceneRenderer(Quads); }
 
     public static RenderSystem Current => EngineContext.Current.GetService<RenderSystem>();
 
@@ -25,6 +29,32 @@ public sealed class RenderSystem
     /// <summary>The frame's quads (sprites, text, particles).</summary>
     public QuadBuffer Quads { get; } = new();
 
+    /// <summary>Draws collected in the last frame.</summary>
+    public int LastDrawCount => m_SceneRenderer.LastDrawCount;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in m_Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Node.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (!m_Cameras.Contains(camera)) m_Cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
+
     /// <summary>DejaVu Sans, the body font.</summary>
     public Font DefaultFont => m_DefaultFont ??= MakeFont(BuiltinFonts.Sans, BuiltinFonts.SansName);
 
@@ -33,15 +63,22 @@ public sealed class RenderSystem
 
     private static Font MakeFont(FontFace? face, string name) => new(face ?? new FontFace(name, Array.Empty<byte>()));
 
+    /// <summary>Draws the scene into the target through the main camera (cleared only, without one).</summary>
+    public void Render(in FrameTarget target)
+    {
+        FlushReleases();
+        m_SceneRenderer.Render(this, target);
+    }
+
     /// <summary>Frees a texture once the frame that may still draw it is over.</summary>
     public void ReleaseAfterFrame(Texture2D texture)
     {
         if (texture != null) m_PendingTextureReleases.Add(texture);
     }
 
-    /// <summary>Called between frames: frees what was waiting.</summary>
-    internal void FlushReleases()
+    private void FlushReleases()
     {
+        if (m_PendingTextureReleases.Count == 0) return;
         foreach (var t in m_PendingTextureReleases) m_Backend.Release(t);
         m_PendingTextureReleases.Clear();
     }

@@ -18,7 +18,7 @@ public sealed class SceneLighting
     }
 
     public Color LightColor { get; set; } = new(1f, 0.98f, 0.94f);
-    public float Intensity { get; set; } = 0.85f;
+    public float Intensity { get; set; } = 1.0f;
     public Color AmbientColor { get; set; } = new(0.86f, 0.9f, 1f);
-    public float AmbientIntensity { get; set; } = 0.42f;
+    public float AmbientIntensity { get; set; } = 0.45f;
 }

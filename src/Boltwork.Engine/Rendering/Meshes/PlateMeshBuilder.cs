@@ -24,7 +24,9 @@ public static class PlateMeshBuilder
         thickness = MathF.Max(1e-4f, thickness);
         float hw = width * 0.5f, hh = height * 0.5f;
         float rc = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hh));
-        var fitted = FitHoles(hw, hh, rc, holes ?? Array.Empty<PlateHole>());
+        holes ??= Array.Empty<PlateHole>();
+        rc = CornerRadiusForHoles(hw, hh, rc, holes);
+        var fitted = FitHoles(hw, hh, rc, holes);
 
         var xs = new SortedSet<float> { -hw, hw };
         var ys = new SortedSet<float> { -hh, hh };
@@ -74,6 +76,20 @@ public static class PlateMeshBuilder
         => w.Vertex(new Vector3(p.X, p.Y, z), n, new Vector2(p.X / width + 0.5f, p.Y / height + 0.5f));
 
     private readonly record struct FittedHole(Vector2 Center, float Radius, float Half);
+
+    // A hole close to a corner needs the corner's rounding to stay clear of it: the rounding
+    // shrinks (down to a sharp corner) rather than the hole being lost.
+    private static float CornerRadiusForHoles(float hw, float hh, float rc, IReadOnlyList<PlateHole> holes)
+    {
+        foreach (var h in holes)
+        {
+            if (!(h.Radius > 0) || !float.IsFinite(h.Center.X) || !float.IsFinite(h.Center.Y)) continue;
+            float margin = h.Radius * 1.05f;
+            float allowed = MathF.Max(hw - MathF.Abs(h.Center.X) - margin, hh - MathF.Abs(h.Center.Y) - margin);
+            if (allowed >= 0) rc = MathF.Min(rc, allowed);
+        }
+        return rc;
+    }
 
     private static List<FittedHole> FitHoles(float hw, float hh, float rc, IReadOnlyList<PlateHole> holes)
     {

@@ -46,6 +46,7 @@ public static class TextLayout
     /// <summary>The width of the widest line and the height of all lines.</summary>
     public static Vector2 Measure(Font font, ReadOnlySpan<char> text, in TextStyle style, float maxWidth = float.PositiveInfinity)
     {
+        font.RequestCharacters(text);
         float scale = style.Size / font.PixelSize;
         float widest = 0;
         int lines = 0;
@@ -70,6 +71,10 @@ public static class TextLayout
         in PlaneFrame frame, QuadBuffer output)
     {
         if (text.IsEmpty || style.Size <= 0) return 0;
+        // Every character in the set before any quad is written, so the atlas cannot be
+        // rebuilt halfway through (its coordinates would change under the earlier quads).
+        font.RequestCharacters(text);
+        _ = font.Atlas;
         int before = output.Count;
         if (style.OutlineWidth > 0 && style.OutlineColor.A > 0)
         {
@@ -108,8 +113,7 @@ public static class TextLayout
             for (int i = start; i < end; i++)
             {
                 int cp = Font.CodepointAt(text, ref i);
-                if (!font.TryGetGlyph(cp, out var g)) continue;
-                if (!ReferenceEquals(atlas, font.Atlas)) atlas = font.Atlas;
+                if (!atlas.TryGetGlyph(cp, out var g)) continue;
                 if (g.Width > 0 && g.Height > 0 && cp != ' ')
                 {
                     float gx0 = pen + g.OffsetX * scale;
@@ -142,7 +146,7 @@ public static class TextLayout
             if (c == '\n') { end = i; next = i + 1; return; }
             int at = i;
             int cp = Font.CodepointAt(text, ref i);
-            float advance = font.TryGetGlyph(cp, out var g) ? g.Advance * scale + spacing : 0;
+            float advance = font.Atlas.TryGetGlyph(cp, out var g) ? g.Advance * scale + spacing : 0;
             if (cp == ' ') { lastSpace = at; widthAtSpace = width; }
             if (width + advance > limit && at > start)
             {

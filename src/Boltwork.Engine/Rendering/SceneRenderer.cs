@@ -1,0 +1,100 @@
+namespace Boltwork.Engine.Rendering;
+
+/// <summary>
+/// Draws the scene through the main camera: walks the tree, collects every active renderer's
+/// draws, sorts them (opaque queue first, then the sorted pass) and hands them to the backend.
+/// Reuses its buffers, so a steady scene allocates nothing per frame.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private readonly RenderCollector m_Collector;
+    private DrawItem[] m_Opaque = new DrawItem[256];
+    private DrawItem[] m_Sorted = new DrawItem[256];
+    private readonly List<IRenderScope> m_ScopeScratch = new();
+
+    public SceneRenderer(QuadBuffer quads) { m_Collector = new RenderCollector(quads); }
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Render(RenderSystem system, in FrameTarget target)
+    {
+        var backend = system.Backend;
+        var camera = system.MainCamera;
+        var clear = camera?.BackgroundColor ?? Color.Black;
+        backend.BeginFrame(target with { ClearColor = clear });
+        if (camera == null)
+        {
+            backend.EndFrame();
+            LastDrawCount = 0;
+            return;
+        }
+        var projection = camera.ProjectionFor(target.Width, target.Height);
+        m_Collector.Begin(projection);
+        var roots = EngineRuntime.Current.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        m_Collector.SetRenderer(null);
+
+        int opaque = 0, sorted = 0;
+        var items = m_Collector.Items;
+        int n = m_Collector.Count;
+        if (m_Opaque.Length < n) { m_Opaque = new DrawItem[items.Length]; m_Sorted = new DrawItem[items.Length]; }
+        for (int i = 0; i < n; i++)
+        {
+            if (items[i].IsMesh && items[i].Queue <= Material.LastOpaqueQueue) m_Opaque[opaque++] = items[i];
+            else m_Sorted[sorted++] = items[i];
+        }
+        Array.Sort(m_Opaque, 0, opaque, OpaqueOrder.Instance);
+        Array.Sort(m_Sorted, 0, sorted, SortedOrder.Instance);
+
+        backend.SetCamera(projection, system.Lighting);
+        for (int i = 0; i < opaque; i++) Draw(backend, in m_Opaque[i]);
+        for (int i = 0; i < sorted; i++) Draw(backend, in m_Sorted[i]);
+        backend.EndFrame();
+        LastDrawCount = n;
+        // Drop references so destroyed meshes and materials can be collected.
+        Array.Clear(m_Opaque, 0, opaque);
+        Array.Clear(m_Sorted, 0, sorted);
+        Array.Clear(items, 0, n);
+    }
+
+    private void Draw(IRenderBackend backend, in DrawItem item)
+    {
+        if (item.IsMesh) backend.DrawMesh(item.Mesh!, item.SubMesh, item.Material!, item.World);
+        else backend.DrawQuads(m_Collector.Quads.Slice(item.QuadStart, item.QuadCount), item.QuadState);
+    }
+
+    private void Visit(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.ComponentList;
+        int scopes = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRenderScope scope && components[i].IsActiveAndEnabled)
+            {
+                scope.EnterScope(m_Collector);
+                m_ScopeScratch.Add(scope);
+                scopes++;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer r && r.IsActiveAndEnabled)
+            {
+                m_Collector.SetRenderer(r);
+                try { r.Collect(m_Collector); }
+                catch (Exception e) { CallbackGuard.Report(e, r, "Collect"); }
+            }
+        }
+        m_Collector.SetRenderer(null);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i]);
+        for (int k = 0; k < scopes; k++)
+        {
+            int last = m_ScopeScratch.Count - 1;
+            m_ScopeScratch[last].ExitScope(m_Collector);
+            m_ScopeScratch.RemoveAt(last);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Boltwork.Engine;
+using Boltwork.Engine.Platform;
+using Boltwork.Engine.Rendering;
+
+namespace Boltwork.Window;
+
+/// <summary>
+/// `--bench-frames N`: steps and draws N frames of the empty scene and then of the chosen
+/// scene at the screen size (1080 × 1920 unless --size says otherwise), with no frame cap and
+/// no vertical sync, and prints the median and 99th percentile of update and draw times, the
+/// ratio of the scene to the empty one, and the bytes allocated per frame. Frames are drawn
+/// offscreen at the full size and shown scaled in the window, so the window's size on the
+/// desktop does not change the work.
+/// </summary>
+internal static class FrameBench
+{
+    private const int WarmUpFrames = 60;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        int width = options.Width ?? Screen.Width, height = options.Height ?? Screen.Height;
+        int frames = options.BenchFrames!.Value;
+        using var _ = EngineContext.Enter(WindowHost.SeededContext());
+        var (pw, ph) = GameWindow.FitToMonitor(width, height, 960, 960);
+        using var window = WindowHost.OpenWindow(pw, ph, hidden: false, errors);
+        if (window == null) return WindowHost.ExitFailed;
+        var settings = ApplicationSettings.Current;
+        settings.TargetFrameRate = 0;
+        settings.VSyncCount = 0;
+        window.Apply(settings);
+        WindowHost.SetScreen(width, height);
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {frames} frames at {width}x{height}, renderer {RenderSystem.Current.Backend.Name}"));
+        var empty = Measure(LaunchOptions.EmptyScene, frames, width, height, window);
+        var scene = Measure(options.Scene, frames, width, height, window);
+        Print(output, LaunchOptions.EmptyScene, empty);
+        Print(output, options.Scene, scene);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio {options.Scene}/empty: update {Ratio(scene.UpdateMedian, empty.UpdateMedian)} (median), draw {Ratio(scene.DrawMedian, empty.DrawMedian)} (median), {Ratio(scene.DrawP99, empty.DrawP99)} (p99), frame {Ratio(scene.UpdateMedian + scene.DrawMedian, empty.UpdateMedian + empty.DrawMedian)} (median)"));
+        return 0;
+    }
+
+    private readonly record struct Result(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double BytesPerFrame, int Draws);
+
+    private static Result Measure(string sceneName, int frames, int width, int height, GameWindow window)
+    {
+        var runtime = EngineRuntime.Current;
+        var render = RenderSystem.Current;
+        runtime.Scene.Clear();
+        DemoScene.Build(sceneName);
+        var target = new FrameTarget(width, height, default, Offscreen: true);
+        var update = new double[frames];
+        var draw = new double[frames];
+        var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
+        for (int i = 0; i < WarmUpFrames; i++) Frame(runtime, render, target, window, picture);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.Step(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            render.Render(target);
+            window.Backend.PresentOffscreen(picture.X, picture.Y, picture.Width, picture.Height);
+            long t2 = Stopwatch.GetTimestamp();
+            update[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            draw[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+        Array.Sort(update);
+        Array.Sort(draw);
+        return new Result(Percentile(update, 0.5), Percentile(update, 0.99), Percentile(draw, 0.5), Percentile(draw, 0.99), bytes, render.LastDrawCount);
+    }
+
+    private static void Frame(EngineRuntime runtime, RenderSystem render, in FrameTarget target, GameWindow window, (int X, int Y, int Width, int Height) picture)
+    {
+        runtime.Step(1f / 60f);
+        render.Render(target);
+        window.Backend.PresentOffscreen(picture.X, picture.Y, picture.Width, picture.Height);
+    }
+
+    private static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int i = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+
+    private static string Ratio(double a, double b) => b > 0 ? (a / b).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
+
+    private static void Print(TextWriter output, string name, Result r)
+        => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-6} update median {r.UpdateMedian:0.000} ms p99 {r.UpdateP99:0.000} ms | draw median {r.DrawMedian:0.000} ms p99 {r.DrawP99:0.000} ms | {r.Draws} draws | {r.BytesPerFrame:0} bytes allocated per frame"));
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Boltwork.Engine;
+using Boltwork.Engine.Input;
+using Boltwork.Engine.Platform;
+using Boltwork.Engine.Rendering;
+using Boltwork.Game;
+
+namespace Boltwork.Window;
+
+/// <summary>
+/// The program's window: opens it (after the display check), installs the raylib renderer,
+/// builds the scene and runs the frame loop: input, one engine step with the real frame time,
+/// drawing. The screen the game sees is the window's first size; later sizes show the same
+/// picture letterboxed to that aspect, and pointer positions are mapped back to it.
+/// </summary>
+public static class WindowHost
+{
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailed = 1;
+    private const int DefaultWidth = 540;
+    private const int DefaultHeight = 960;
+    private const float FixedStep = 1f / 60f;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        if (!DisplayCheck.TryFindDisplay(out var reason))
+        {
+            errors.WriteLine($"boltwork: {reason}");
+            return ExitNoDisplay;
+        }
+        if (options.ScreenshotPath != null) return RunScreenshot(options, errors);
+        if (options.BenchFrames != null) return FrameBench.Run(options, output, errors);
+        return RunInteractive(options, errors);
+    }
+
+    /// <summary>Opens the window and makes its renderer the run's; none with a message on failure.</summary>
+    internal static GameWindow? OpenWindow(int width, int height, bool hidden, TextWriter errors)
+    {
+        var settings = ApplicationSettings.Current;
+        var window = GameWindow.Open(new WindowOptions
+        {
+            Title = "Boltwork",
+            Width = width,
+            Height = height,
+            Hidden = hidden,
+            QualityLevel = settings.QualityLevel,
+        }, out var error);
+        if (window == null)
+        {
+            errors.WriteLine($"boltwork: {error}");
+            return null;
+        }
+        RenderSystem.Current.Backend = window.Backend;
+        return window;
+    }
+
+    /// <summary>The game's screen for this run: read once, here, by the screen adaptation.</summary>
+    internal static void SetScreen(int width, int height)
+    {
+        EngineRuntime.Current.Screen.SetSize(width, height);
+        ScreenAdapter.SetScreen(ScreenAdapter.ScreenMetrics.Full(width, height));
+    }
+
+    private static int RunInteractive(LaunchOptions options, TextWriter errors)
+    {
+        int width = options.Width ?? DefaultWidth, height = options.Height ?? DefaultHeight;
+        using var window = OpenWindow(width, height, hidden: false, errors);
+        if (window == null) return ExitFailed;
+        if (options.Width == null)
+        {
+            var (mw, mh) = GameWindow.MonitorSize();
+            (width, height) = GameWindow.FitToMonitor(width, height, mw, mh);
+            if (width != window.Width || height != window.Height) window.SetSize(width, height);
+        }
+        SetScreen(width, height);
+        float aspect = width / (float)height;
+        var runtime = EngineRuntime.Current;
+        var settings = ApplicationSettings.Current;
+        var render = RenderSystem.Current;
+        DemoScene.Build(options.Scene);
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            window.Apply(settings);
+            runtime.Application.SetFocus(window.IsFocused);
+            runtime.Application.SetPaused(window.IsMinimized);
+            if (window.CloseRequested || runtime.Application.QuitRequested) break;
+            if (window.IsMinimized)
+            {
+                window.Idle();
+                continue;
+            }
+            if (window.WasKeyPressed(Key.F11)) window.ToggleFullscreen();
+            var picture = GameWindow.Letterbox(window.Width, window.Height, aspect);
+            window.PumpInput(runtime.Input, picture, width, height);
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.Step((float)(now - last));
+            last = now;
+            render.Render(new FrameTarget(picture.Width, picture.Height, default, false, picture.X, picture.Y));
+        }
+        runtime.Application.NotifyClosing();
+        return 0;
+    }
+
+    private static int RunScreenshot(LaunchOptions options, TextWriter errors)
+    {
+        int width = options.Width ?? Screen.Width, height = options.Height ?? Screen.Height;
+        // A fixed seed and a fixed step: the same command draws the same picture.
+        using var _ = EngineContext.Enter(SeededContext());
+        var (pw, ph) = GameWindow.FitToMonitor(width, height, 960, 960);
+        using var window = OpenWindow(pw, ph, hidden: true, errors);
+        if (window == null) return ExitFailed;
+        SetScreen(width, height);
+        var runtime = EngineRuntime.Current;
+        var render = RenderSystem.Current;
+        DemoScene.Build(options.Scene);
+        var target = new FrameTarget(width, height, default, Offscreen: true);
+        for (int i = 0; i < options.Frames; i++)
+        {
+            runtime.Step(FixedStep);
+            render.Render(target);
+        }
+        var pixels = render.Backend.CaptureFrame(out int w, out int h);
+        if (pixels == null)
+        {
+            errors.WriteLine("boltwork: the frame could not be read back");
+            return ExitFailed;
+        }
+        if (!PngWriter.TryWrite(options.ScreenshotPath!, pixels, w, h, out var error))
+        {
+            errors.WriteLine($"boltwork: could not write the screenshot {options.ScreenshotPath}: {error}");
+            return ExitFailed;
+        }
+        Log.Info($"Screenshot of {options.Scene} after {options.Frames} frames: {options.ScreenshotPath} ({w}x{h})");
+        return 0;
+    }
+
+    /// <summary>A context like the program's default but with seeded random sources.</summary>
+    internal static EngineContext SeededContext()
+    {
+        int counter = 1;
+        return new EngineContext
+        {
+            LogSink = EngineContext.Current.LogSink,
+            Random = new SeededRandom(1),
+            NewRandom = () => new SeededRandom(unchecked(++counter * 7919)),
+        };
+    }
+}
