@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Tests;
+using Boltwork.Engine.Tests.Window;
+using Boltwork.Window;
+
+namespace Boltwork.Tests;
+
+public class RunOptionsTests
+{
+    [Theory]
+    [InlineData("", null, 30, null, null, "demo", null)]
+    [InlineData("--screenshot out.png --frames 5 --size 270x480 --scene empty", "out.png", 5, 270, 480, "empty", null)]
+    [InlineData("--bench-frames 600 --scene demo", null, 30, null, null, "demo", 600)]
+    [InlineData("--size 1080X1920", null, 30, 1080, 1920, "demo", null)]
+    public void ReadsTheWindowOptions(string line, string? shot, int frames, int? w, int? h, string scene, int? bench)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(LaunchOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal((shot, frames, w, h, scene, bench), (o.ScreenshotPath, o.Frames, o.Width, o.Height, o.Scene, o.BenchFrames));
+    }
+
+    [Theory]
+    [InlineData("--size 10x10", "--size")]
+    [InlineData("--size 1080", "--size")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--scene level", "--scene")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--bench-frames 5", "--bench-frames")]
+    [InlineData("--screenshot a.png --bench-frames 100", "do not go together")]
+    [InlineData("--fullscreen", "unknown option")]
+    public void RefusesBadOptionsWithAMessage(string line, string fragment)
+    {
+        Assert.False(LaunchOptions.TryParse(line.Split(' '), out _, out var error));
+        Assert.Contains(fragment, error);
+    }
+}
+
+public class WindowProgramTests
+{
+    private static (int Code, string Out, string Err) RunProgram(string args, bool withDisplay)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
+        if (!withDisplay) start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program did not finish");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowExitsWithAMessageButHelpAndVersionWork()
+    {
+        var (code, _, err) = RunProgram("--scene demo", withDisplay: false);
+        Assert.Equal(WindowHost.ExitNoDisplay, code);
+        Assert.Contains("no display", err);
+        var help = RunProgram("--help", withDisplay: false);
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--screenshot", help.Out);
+        var version = RunProgram("--version", withDisplay: false);
+        Assert.Equal(0, version.Code);
+        Assert.Contains(Program.Version, version.Out);
+        var bad = RunProgram("--size 3", withDisplay: false);
+        Assert.Equal(2, bad.Code);
+    }
+
+    [WindowFact]
+    public void ScreenshotOfTheDemoShowsTheBoardTheScrewsAndTheInterface()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-demo-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = RunProgram($"--screenshot {path} --frames 5 --size 540x960 --scene demo", withDisplay: true);
+            Assert.True(code == 0, err);
+            var (w, h, pixels) = PngReader.Read(path);
+            Assert.Equal((540, 960), (w, h));
+            Color32 At(Vector2 screen) => pixels[(h - 1 - (int)screen.Y) * w + (int)screen.X];
+            // The same level camera the demo uses, to find where its pieces are drawn.
+            var cam = new CameraProjection(Game.GameConst.CameraPos, Engine.Rotation.Euler(Game.GameConst.CameraRot), Game.GameConst.FieldOfView_Default, w, h);
+            Vector2 Screen(Vector3 p) { var s = cam.WorldToScreen(p); return new Vector2(s.X, s.Y); }
+
+            // The background's warm cream at the top corner.
+            var corner = At(new Vector2(4, h - 4));
+            Assert.True(corner.R > 235 && corner.G > 220 && corner.B > 200 && corner.B < corner.R, $"background {corner}");
+            // The blue plate between its screws, and the yellow screw near its top-left corner.
+            var plate = At(Screen(new Vector3(0, 3.2f, -0.2f)));
+            Assert.True(plate.B > plate.R + 20 && plate.B > 150, $"plate {plate}");
+            // Around the head's centre (the cross slot darkens part of it) most pixels are yellow.
+            int yellow = 0, all = 0;
+            var head = Screen(new Vector3(-3.2f, 3.35f, -0.4f));
+            for (int dx = -12; dx <= 12; dx++)
+                for (int dy = -12; dy <= 12; dy++)
+                {
+                    if (dx * dx + dy * dy > 144) continue;
+                    all++;
+                    var c = At(head + new Vector2(dx, dy));
+                    if (c.R > 170 && c.G > 130 && c.B < 110) yellow++;
+                }
+            Assert.True(yellow > all / 2, $"only {yellow} of {all} pixels on the yellow screw are yellow");
+            // The title pill on the UI plane is white, and there are many colours in all.
+            var title = At(new Vector2(w / 2f - 100 * w / 1080f, h / 2f + 820 * h / 1920f));
+            Assert.True(title.R > 240 && title.G > 240 && title.B > 240, $"title pill {title}");
+            Assert.True(pixels.Distinct().Count() > 2000);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+}
