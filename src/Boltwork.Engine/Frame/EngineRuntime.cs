@@ -1,5 +1,6 @@
 using Boltwork.Engine.Input;
 using Boltwork.Engine.Net;
+using Boltwork.Engine.Tweening;
 
 namespace Boltwork.Engine;
 
@@ -13,6 +14,7 @@ public sealed class EngineRuntime : IDisposable
 {
     private readonly Stack<List<Node>> m_NodeLists = new();
     private HttpService? m_Http;
+    private TweenRunner? m_Tweens;
 
     /// <summary>A run on the system's clocks (the program's default).</summary>
     public EngineRuntime() : this(TimeProvider.System) { }
@@ -45,6 +47,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>HTTP of this run, made on first use.</summary>
     public HttpService Http => m_Http ??= new HttpService(this);
+
+    /// <summary>The tweens of this run, made on first use (ticked after the updates and routines).</summary>
+    public TweenRunner Tweens => m_Tweens ??= new TweenRunner(this);
 
     /// <summary>Runs one frame (see <see cref="FrameDriver.Step"/>).</summary>
     public void Step(float deltaTime) => Driver.Step(deltaTime);

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Boltwork.Engine.Tweening;
+
+/// <summary>The interpolations of the value types the library tweens; none clamps t.</summary>
+public static class TweenLerps
+{
+    public static readonly TweenLerp<float> Float = (a, b, t) => a + (b - a) * t;
+
+    /// <summary>Rounded to the nearest whole number (halves away from zero).</summary>
+    public static readonly TweenLerp<int> Int = (a, b, t) =>
+    {
+        double v = Math.Round(a + ((double)b - a) * t, MidpointRounding.AwayFromZero);
+        return v >= int.MaxValue ? int.MaxValue : v <= int.MinValue ? int.MinValue : (int)v;
+    };
+
+    public static readonly TweenLerp<Vector2> Vector2 = (a, b, t) => a + (b - a) * t;
+
+    public static readonly TweenLerp<Vector3> Vector3 = (a, b, t) => a + (b - a) * t;
+
+    public static readonly TweenLerp<Vector4> Vector4 = (a, b, t) => a + (b - a) * t;
+
+    /// <summary>The shortest arc from a to b.</summary>
+    public static readonly TweenLerp<Quaternion> Quaternion = (a, b, t) => System.Numerics.Quaternion.Normalize(System.Numerics.Quaternion.Slerp(a, b, t));
+}
