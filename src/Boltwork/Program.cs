@@ -1,6 +1,7 @@
 using System.Reflection;
 using Boltwork.Dev;
 using Boltwork.Engine;
+using Boltwork.Engine.Platform;
 using Boltwork.Engine.Storage;
 using Boltwork.Window;
 
@@ -22,6 +23,9 @@ public static class Program
         public PreferencesStore? OpenedStore { get; set; }
     }
 
+    /// <summary>Plays the game as on a device set to that language.</summary>
+    public const string LanguageOption = "--lang";
+
     public static int Main(string[] args) => Run(args, Console.Out);
 
     public static int Run(IReadOnlyList<string> arguments, TextWriter output)
@@ -30,6 +34,16 @@ public static class Program
         if (!DataFolder.TryTakeOption(args, out var dataDir, out var error))
         {
             output.WriteLine(error);
+            return 2;
+        }
+        if (!CommandLine.TryTakeValue(args, LanguageOption, "a language code", out var language, out error))
+        {
+            output.WriteLine(error);
+            return 2;
+        }
+        if (language != null && !SystemLocale.Current.OverrideLanguageCode(language))
+        {
+            output.WriteLine($"{LanguageOption}: \"{language}\" is not a language code (such as de, pt-BR, zh-Hant-TW)");
             return 2;
         }
         var options = EngineContext.Current.GetService<RunOptions>();
@@ -104,6 +118,7 @@ public static class Program
         output.WriteLine();
         output.WriteLine("options:");
         output.WriteLine($"  {DataFolder.Option} PATH       where saved data lives (or {DataFolder.EnvironmentVariable})");
+        output.WriteLine($"  {LanguageOption} CODE           the device language to play in (de, fr, pt-BR ...)");
         output.WriteLine();
         output.WriteLine("window options:");
         output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");

@@ -1,4 +1,5 @@
 using Boltwork.Content.Audio;
+using Boltwork.Engine.Audio;
 using Boltwork.Content.Sounds;
 using Boltwork.Content.Sounds.Music;
 

@@ -39,34 +39,5 @@ public static class DataFolder
     /// when the option is given without a folder.
     /// </summary>
     public static bool TryTakeOption(List<string> args, out string? directory, out string error)
-    {
-        directory = null;
-        error = "";
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == Option)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = $"{Option} needs a folder";
-                    return false;
-                }
-                directory = args[i + 1];
-                args.RemoveRange(i, 2);
-                return true;
-            }
-            if (args[i].StartsWith(Option + "=", StringComparison.Ordinal))
-            {
-                directory = args[i][(Option.Length + 1)..];
-                args.RemoveAt(i);
-                if (directory.Length == 0)
-                {
-                    error = $"{Option} needs a folder";
-                    return false;
-                }
-                return true;
-            }
-        }
-        return true;
-    }
+        => Platform.CommandLine.TryTakeValue(args, Option, "a folder", out directory, out error);
 }

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Audio;
 namespace Boltwork.Content.Audio;
 
 /// <summary>What can be measured of a sound without hearing it.</summary>

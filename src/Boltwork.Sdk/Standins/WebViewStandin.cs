@@ -1,0 +1,41 @@
+using Boltwork.Engine;
+
+namespace Vrinsoft.Standins;
+
+/// <summary>The maker's pages the SDK can show in a web view.</summary>
+public enum WebPage
+{
+    PrivacyPolicy,
+    TermsOfService,
+}
+
+/// <summary>
+/// The phone's in-app web view, which the desktop does not have: each page asked for is logged
+/// and kept, in order, so tests and the developer scenes can see what the player would have read.
+/// One per run.
+/// </summary>
+public sealed class WebViewStandin
+{
+    /// <summary>At most this many requests are kept; older ones are dropped first.</summary>
+    public const int MaxRecorded = 256;
+
+    private readonly List<WebPage> m_Opened = new();
+
+    public static WebViewStandin Current => EngineContext.Current.GetService<WebViewStandin>();
+
+    public IReadOnlyList<WebPage> Opened => m_Opened;
+
+    public void Open(WebPage page)
+    {
+        if (m_Opened.Count >= MaxRecorded) m_Opened.RemoveAt(0);
+        m_Opened.Add(page);
+        Log.Info($"Web view: {Describe(page)} asked for (no web view on the desktop)");
+    }
+
+    public static string Describe(WebPage page) => page switch
+    {
+        WebPage.PrivacyPolicy => "privacy policy",
+        WebPage.TermsOfService => "terms of service",
+        _ => page.ToString(),
+    };
+}
