@@ -34,13 +34,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (s_Mixer != null) return null;
             try
             {
-                SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+                SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+                AlsaQuiet.Apply();
                 InitAudioDevice();
-                if (!IsAudioDeviceReady())
-                {
-                    CloseAudioDevice();
-                    return null;
-                }
+                if (!IsAudioDeviceReady()) return null;
                 var stream = LoadAudioStream(AudioMixer.OutputRate, 32, 1);
                 if (!IsAudioStreamValid(stream))
                 {

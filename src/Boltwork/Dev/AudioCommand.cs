@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Boltwork.Engine.Audio;
+using Boltwork.Engine.Hosting;
+using Boltwork.Game;
+
+namespace Boltwork.Dev;
+
+/// <summary>
+/// `dev audio [NAME …] [--music NAME] [--silent]`: plays effects (and a music loop for a few
+/// seconds) through the game's audio manager on the sound device, and says what was heard.
+/// </summary>
+public sealed class AudioCommand : IDevCommand
+{
+    public string Name => "audio";
+    public string Help => "audio [sfx_UI_Click …] [--music bg_music_home] [--seconds 3] [--silent] (play sounds on the device)";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (!DevArgs.TryInt(args, "--seconds", 3, out int seconds, output)) return 2;
+        string? music = DevArgs.Value(args, "--music");
+        var names = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] is "--music" or "--seconds") { i++; continue; }
+            if (!args[i].StartsWith("--", StringComparison.Ordinal)) names.Add(args[i]);
+        }
+        if (names.Count == 0 && music == null) names.Add(AudioManager.ClickSoundName);
+
+        using var host = new HeadlessHost();
+        var audio = AudioSystem.Current;
+        if (!DevArgs.Has(args, "--silent")) audio.UseDevice();
+        output.WriteLine($"output: {audio.Output.Name}");
+
+        var manager = AudioManager.Instance;
+        int failed = 0;
+        foreach (var name in names)
+        {
+            var source = manager.PlayAudioEffect(name, false);
+            if (source?.Clip == null)
+            {
+                output.WriteLine($"{name}: no clip");
+                failed++;
+                continue;
+            }
+            output.WriteLine($"{name}: {source.Clip.Length:0.000} s");
+            PlayFor(host, () => source.IsPlaying, source.Clip.Length + 0.5);
+        }
+        if (music != null)
+        {
+            manager.AudioDic.Remove(music);
+            var clip = manager.GetAudioClip(music, true);
+            if (clip == null)
+            {
+                output.WriteLine($"{music}: no music clip");
+                failed++;
+            }
+            else
+            {
+                output.WriteLine($"{music}: {clip.Length:0.000} s, playing {seconds} s");
+                manager.BGMPlayer.Clip = clip;
+                manager.BGMPlayer.Volume = 1f;
+                manager.BGMPlayer.Play();
+                PlayFor(host, () => true, seconds);
+                manager.StopBackgroundMusic();
+            }
+        }
+        output.WriteLine($"frames mixed: {audio.Mixer.FramesMixed}");
+        audio.Dispose();
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Steps frames at real time while <paramref name="condition"/> holds, at most <paramref name="limit"/> seconds.</summary>
+    private static void PlayFor(HeadlessHost host, Func<bool> condition, double limit)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (condition() && clock.Elapsed.TotalSeconds < limit)
+        {
+            Thread.Sleep(10);
+            double now = clock.Elapsed.TotalSeconds;
+            host.Step((float)(now - last));
+            last = now;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Boltwork.Engine.Platform;
+
+namespace Boltwork.Engine.Tests.Platform;
+
+public class SystemLocaleTests
+{
+    [Theory]
+    [InlineData("de-DE", SystemLanguage.German)]
+    [InlineData("pt_BR", SystemLanguage.Portuguese)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hans-HK", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh", SystemLanguage.ChineseSimplified)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("in-ID", SystemLanguage.Indonesian)]
+    [InlineData("ms-MY", SystemLanguage.Unknown)]
+    [InlineData("jv", SystemLanguage.Unknown)]
+    [InlineData("", SystemLanguage.Unknown)]
+    [InlineData("de; rm -rf", SystemLanguage.Unknown)]
+    public void CodesAreNamedAsTheDeviceWouldNameThem(string code, SystemLanguage expected)
+        => Assert.Equal(expected, SystemLocale.FromCode(code));
+
+    [Fact]
+    public void TheCommandLineOverridesTheCultureAndABadCodeChangesNothing()
+    {
+        using var _ = EngineContext.Enter(EngineContext.ForTest(1, out var log));
+        var locale = SystemLocale.Current;
+        Assert.True(locale.OverrideLanguageCode("fr-CA"));
+        Assert.Equal(("fr-CA", SystemLanguage.French), (locale.LanguageCode, locale.Language));
+        Assert.False(locale.OverrideLanguageCode("../../etc"));
+        Assert.Equal("fr-CA", locale.LanguageCode);
+        Assert.True(log.Contains("Not a language code: \"../../etc\""));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--lang", "de", "dev" }, "de", new[] { "dev" })]
+    [InlineData(new[] { "dev", "--lang=pt-BR" }, "pt-BR", new[] { "dev" })]
+    [InlineData(new[] { "dev" }, null, new[] { "dev" })]
+    public void OptionsWithAValueAreTakenOutOfTheArguments(string[] given, string? value, string[] left)
+    {
+        var args = given.ToList();
+        Assert.True(CommandLine.TryTakeValue(args, "--lang", "a code", out var taken, out _));
+        Assert.Equal(value, taken);
+        Assert.Equal(left, args);
+    }
+
+    [Theory]
+    [InlineData("--lang")]
+    [InlineData("--lang=")]
+    public void AnOptionWithoutItsValueIsAnError(string option)
+    {
+        Assert.False(CommandLine.TryTakeValue([option, "--data-dir"], "--lang", "a language code", out _, out string error));
+        Assert.Equal("--lang needs a language code", error);
+    }
+}
