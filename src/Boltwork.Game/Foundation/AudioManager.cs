@@ -1,6 +1,7 @@
 using Boltwork.Engine;
 using Boltwork.Engine.Audio;
 using Boltwork.Engine.Haptics;
+using Boltwork.Engine.Tweening;
 
 namespace Boltwork.Game;
 
@@ -28,7 +29,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     private List<AudioSource> m_EffectAudioSourceList = new();
     private AudioSource m_BGMPlayer = null!;
     private string m_NowBGMName = "";
-    private readonly VolumeFade m_BGMFade = new();
+    private Tween? m_BGMFade;
     private Action<bool>? m_MusicHook;
 
     /// <summary>The current scene's music name; empty for none.</summary>
@@ -39,7 +40,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public IReadOnlyList<AudioSource> EffectSources => m_EffectAudioSourceList;
 
     /// <summary>True while the music's volume is gliding.</summary>
-    public bool IsBGMFading => m_BGMFade.IsRunning;
+    public bool IsBGMFading => m_BGMFade?.IsAlive ?? false;
 
     protected override void OnInit()
     {
@@ -62,8 +63,6 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         base.OnDestroy();
         if (m_MusicHook != null && StatusManager.MusicHook == m_MusicHook) StatusManager.MusicHook = null;
     }
-
-    protected override void Update() => m_BGMFade.Step(Time.UnscaledDeltaTime);
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -103,7 +102,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
             if (clip == null) return;
             m_BGMPlayer.Clip = clip;
         }
-        m_BGMFade.Kill();
+        KillBGMFade();
         m_BGMPlayer.Volume = delay ? 0f : volume;
         if (m_BGMPlayer.IsPlaying) m_BGMPlayer.UnPause();
         else m_BGMPlayer.Play();
@@ -117,8 +116,16 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public void FadeBackgroundMusic(float volume, float time)
     {
         if (!m_BGMPlayer.IsPlaying) return;
-        m_BGMFade.Kill();
-        m_BGMFade.Start(m_BGMPlayer, volume, time);
+        KillBGMFade();
+        var player = m_BGMPlayer;
+        m_BGMFade = Tweens.Animate(() => player.Volume, v => player.Volume = v, volume, time).WithTarget(player);
+    }
+
+    /// <summary>Stops the music's volume tween where it is, without completing it.</summary>
+    private void KillBGMFade()
+    {
+        m_BGMFade?.Stop(complete: false);
+        m_BGMFade = null;
     }
 
     public void PauseBackgroundMusic()
@@ -255,42 +262,5 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     {
         if (source.Clip == null || !source.IsPlaying) return 0f;
         return source.Clip.Length - source.Time;
-    }
-
-    /// <summary>A linear glide of one player's volume, stepped by the manager's update.</summary>
-    private sealed class VolumeFade
-    {
-        private AudioSource? m_Target;
-        private float m_From, m_To, m_Duration, m_Elapsed;
-
-        public bool IsRunning => m_Target != null;
-
-        public void Start(AudioSource target, float to, float duration)
-        {
-            m_Target = target;
-            m_From = target.Volume;
-            m_To = float.IsFinite(to) ? Math.Clamp(to, 0f, 1f) : 0f;
-            m_Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
-            m_Elapsed = 0f;
-            if (m_Duration <= 0f) Finish();
-        }
-
-        /// <summary>Stops where it is, without reaching the end value.</summary>
-        public void Kill() => m_Target = null;
-
-        public void Step(float deltaTime)
-        {
-            if (m_Target == null) return;
-            if (!m_Target.IsAlive()) { Kill(); return; }
-            m_Elapsed += Math.Max(0f, deltaTime);
-            if (m_Elapsed >= m_Duration) { Finish(); return; }
-            m_Target.Volume = m_From + (m_To - m_From) * (m_Elapsed / m_Duration);
-        }
-
-        private void Finish()
-        {
-            if (m_Target != null) m_Target.Volume = m_To;
-            m_Target = null;
-        }
     }
 }

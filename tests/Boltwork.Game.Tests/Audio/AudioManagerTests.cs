@@ -119,7 +119,7 @@ public class AudioManagerTests
         manager.PlayBackgroundMusic();
         Assert.Equal(("bg_music_home", 0f), (manager.BGMPlayer.Clip!.Name, manager.BGMPlayer.Volume));
         f.Host.StepSeconds(0.15, 0.05f);
-        Assert.Equal(0.5f, manager.BGMPlayer.Volume, 2);
+        Assert.Equal(0.75f, manager.BGMPlayer.Volume, 2); // halfway through the default out-quad
         f.Host.StepSeconds(0.2, 0.05f);
         Assert.Equal(1f, manager.BGMPlayer.Volume);
 
