@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Engine.Tweening;
 
@@ -35,6 +36,9 @@ public static class Tweens
     public static PropertyTween<Vector4> Animate(Func<Vector4> getter, Action<Vector4> setter, Vector4 to, float duration)
         => Animate(getter, setter, to, duration, TweenLerps.Vector4);
 
+    public static PropertyTween<Color> Animate(Func<Color> getter, Action<Color> setter, Color to, float duration)
+        => Animate(getter, setter, to, duration, TweenLerps.Color);
+
     /// <summary>A rotation the shortest way round.</summary>
     public static PropertyTween<Quaternion> Animate(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float duration)
         => Animate(getter, setter, to, duration, TweenLerps.Quaternion);
@@ -60,6 +64,9 @@ public static class Tweens
 
     public static PropertyTween<Vector4> Between(Vector4 from, Vector4 to, float duration, Action<Vector4> setter)
         => Between(from, to, duration, setter, TweenLerps.Vector4);
+
+    public static PropertyTween<Color> Between(Color from, Color to, float duration, Action<Color> setter)
+        => Between(from, to, duration, setter, TweenLerps.Color);
 
     public static PropertyTween<Quaternion> Between(Quaternion from, Quaternion to, float duration, Action<Quaternion> setter)
         => Between(from, to, duration, setter, TweenLerps.Quaternion);
