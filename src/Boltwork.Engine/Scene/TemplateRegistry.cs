@@ -37,8 +37,11 @@ public sealed class TemplateRegistry
         return root;
     }
 
-    private Node? Build(string path)
+    private Node? Build(string path) => Build(path, out _);
+
+    private Node? Build(string path, out Exception? error)
     {
+        error = null;
         if (string.IsNullOrEmpty(path) || !m_Factories.TryGetValue(path, out var build))
         {
             Log.Error($"Template \"{path}\" is not registered");
@@ -54,9 +57,28 @@ public sealed class TemplateRegistry
         {
             CallbackGuard.Report(e, $"template \"{path}\"", "build");
             root.Destroy();
+            error = e;
             return null;
         }
         return root;
+    }
+
+    /// <summary>
+    /// Loads the template of <paramref name="path"/> in the background of the frame loop: the
+    /// request finishes at the start of the next frame, on the main thread, with a fresh copy of
+    /// the template's tree outside the scene as its asset (place it with <see cref="Node.SetParent"/>,
+    /// and its components wake then; or drop it). An unknown path finishes with no asset (and a log
+    /// line); a factory that throws finishes with that error.
+    /// </summary>
+    public ResourceRequest LoadAsync(string path)
+    {
+        var request = new ResourceRequest(path);
+        m_Runtime.MainThread.Post(() =>
+        {
+            var root = Build(path, out var error);
+            request.Finish(root, error);
+        }, $"load of template \"{path}\"");
+        return request;
     }
 
     private static void Place(Node root, Node? parent, string path)

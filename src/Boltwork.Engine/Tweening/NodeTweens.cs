@@ -44,13 +44,13 @@ public static class NodeTweens
     public static Tween TweenRotation(this Node node, Vector3 eulerTo, float duration, RotationPath path = RotationPath.Shortest)
         => path == RotationPath.FullTurns
             ? Make(node, () => node.EulerAngles, v => node.Rotation = Engine.Rotation.Euler(v), eulerTo, duration, TweenLerps.Vector3, "rotation tween")
-            : node.TweenRotation(Engine.Rotation.Euler(eulerTo), duration);
+            : Shortest(node, () => node.Rotation, q => node.Rotation = q, () => node.EulerAngles, eulerTo, duration, "rotation tween");
 
     /// <summary>The local rotation to Euler angles (degrees), the way <paramref name="path"/> says.</summary>
     public static Tween TweenLocalRotation(this Node node, Vector3 eulerTo, float duration, RotationPath path = RotationPath.Shortest)
         => path == RotationPath.FullTurns
             ? Make(node, () => node.LocalEulerAngles, v => node.LocalEulerAngles = v, eulerTo, duration, TweenLerps.Vector3, "local rotation tween")
-            : node.TweenLocalRotation(Engine.Rotation.Euler(eulerTo), duration);
+            : Shortest(node, () => node.LocalRotation, q => node.LocalRotation = q, () => node.LocalEulerAngles, eulerTo, duration, "local rotation tween");
 
     /// <summary>
     /// Shakes the local position about where it is when the shake starts, and puts it back there
@@ -77,6 +77,43 @@ public static class NodeTweens
 
     /// <summary>Stops every tween of this node (see <see cref="TweenRunner.StopAll"/>); returns how many.</summary>
     public static int StopTweens(this Node node, bool complete = false) => node.Runtime.Tweens.StopAll(node, complete);
+
+    /// <summary>
+    /// The shortest way to Euler angles. A half turn is as short one way as the other: it then goes
+    /// the way the angles are written (0 to 180 turns forwards, 0 to -180 backwards).
+    /// </summary>
+    private static PropertyTween<Quaternion> Shortest(Node node, Func<Quaternion> get, Action<Quaternion> set, Func<Vector3> getEuler,
+        Vector3 eulerTo, float duration, string kind)
+    {
+        var end = Engine.Rotation.Euler(eulerTo);
+        var to = end;
+        return Make(node, () =>
+        {
+            var from = get();
+            to = Hemisphere(from, end, getEuler(), eulerTo);
+            return from;
+        }, set, end, duration, (a, _, t) => SlerpAsGiven(a, to, t), kind);
+    }
+
+    /// <summary>The sign of <paramref name="end"/> that makes a slerp from <paramref name="from"/> turn the intended way.</summary>
+    private static Quaternion Hemisphere(Quaternion from, Quaternion end, Vector3 fromEuler, Vector3 toEuler)
+    {
+        float dot = Quaternion.Dot(from, end);
+        if (MathF.Abs(dot) > 1e-3f) return dot < 0 ? -end : end;
+        var probe = Engine.Rotation.Euler(fromEuler + (toEuler - fromEuler) * 0.01f);
+        if (Quaternion.Dot(probe, from) < 0) probe = -probe;
+        return Quaternion.Dot(probe, end) >= 0 ? end : -end;
+    }
+
+    /// <summary>A slerp that keeps the hemisphere it is given (the library's own picks the nearer one).</summary>
+    private static Quaternion SlerpAsGiven(Quaternion a, Quaternion b, float t)
+    {
+        float cos = Math.Clamp(Quaternion.Dot(a, b), -1f, 1f);
+        if (cos > 0.9995f) return Quaternion.Normalize(a + (b - a) * t);
+        float omega = MathF.Acos(cos);
+        float sin = MathF.Sin(omega);
+        return Quaternion.Normalize(a * (MathF.Sin((1 - t) * omega) / sin) + b * (MathF.Sin(t * omega) / sin));
+    }
 
     private static PropertyTween<T> Make<T>(Node node, Func<T> getter, Action<T> setter, T to, float duration, TweenLerp<T> lerp, string kind)
     {

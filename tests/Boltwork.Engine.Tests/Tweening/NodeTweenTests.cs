@@ -14,6 +14,9 @@ public class NodeTweenTests
     [InlineData(350f, 10f, RotationPath.FullTurns, 180f)]
     [InlineData(0f, 270f, RotationPath.FullTurns, 135f)]
     [InlineData(0f, 270f, RotationPath.Shortest, 315f)]
+    [InlineData(0f, 180f, RotationPath.Shortest, 90f)]   // a half turn goes the way it is written
+    [InlineData(0f, -180f, RotationPath.Shortest, 270f)]
+    [InlineData(30f, 210f, RotationPath.Shortest, 120f)]
     [InlineData(0f, 720f, RotationPath.FullTurns, 0f)]
     [InlineData(90f, -270f, RotationPath.FullTurns, 270f)]
     public void LocalRotationGoesTheShortestWayOrTheAnglesAsWritten(float from, float to, RotationPath path, float atHalf)
