@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Boltwork.Engine;
+using Boltwork.Engine.Audio;
 using Boltwork.Engine.Input;
 using Boltwork.Engine.Platform;
 using Boltwork.Engine.Rendering;
@@ -77,6 +78,9 @@ public static class WindowHost
         var runtime = EngineRuntime.Current;
         var settings = ApplicationSettings.Current;
         var render = RenderSystem.Current;
+        // Sound only in the interactive window; screenshots and benches stay silent.
+        using var audio = AudioSystem.Current;
+        audio.UseDevice();
         DemoScene.Build(options.Scene);
 
         var clock = Stopwatch.StartNew();
