@@ -41,6 +41,17 @@ public sealed class ScrewData : TransData, IScrew
         return (int)((m + 1) / 2);
     }
 
+    /// <summary>
+    /// The cell in front of the screw: its position plus the vector of the direction it faces.
+    /// False (and its own position) when its rotation is none of the six direction angles.
+    /// </summary>
+    public bool GetUpBlockPos(out Vector3Int cell)
+    {
+        var facing = DirectConfig.GetConfigForRotation(Rotation);
+        cell = facing == null ? Position : Position + facing.Vector;
+        return facing != null;
+    }
+
     /// <summary>The save form: transform ";" colour ";" state.</summary>
     public override string ToString()
     {

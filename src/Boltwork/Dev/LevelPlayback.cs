@@ -1,0 +1,252 @@
+using Boltwork.Engine;
+using Boltwork.Engine.Storage;
+using Boltwork.Game;
+
+namespace Boltwork.Dev;
+
+/// <summary>A level being played from the console: the level, and what its view would decide.</summary>
+internal abstract class PlaySubject
+{
+    public abstract LevelData Level { get; }
+
+    /// <summary>The view's exposure test; <paramref name="cover"/> names what covers a refused screw.</summary>
+    public abstract bool CanClick(IScrew screw, out string cover);
+
+    /// <summary>The screws of block or part <paramref name="item"/>; none when there is no such item.</summary>
+    public abstract IReadOnlyList<IScrew>? ItemScrews(int item);
+
+    /// <summary>One line on the level's make-up.</summary>
+    public abstract string Describe();
+
+    /// <summary>Replaces the level with the one its save text restores; false (reason printed) when the save is refused.</summary>
+    public abstract bool Resume(string saveText, TextWriter output);
+}
+
+/// <summary>
+/// The console's side of playing a level: level files, the action list, and the printing of
+/// scripts and state. Every command runs in a context of its own (in-memory settings, the log
+/// lines in the output), so nothing saved is read or written.
+/// </summary>
+internal static class LevelPlayback
+{
+    // Level tables are text assets of a few hundred kilobytes; refuse anything that is plainly not one.
+    private const long MaxFileBytes = 16L << 20;
+
+    public const string ActionHelp = "actions: N (tap screw N), box, drill, magnet, broom, hammer:B (block or part B), revive";
+
+    /// <summary>A context for one console run: the log lines in the output (warnings and errors only when quiet).</summary>
+    public static IDisposable Enter(TextWriter output, int seed, bool quiet)
+    {
+        var store = PreferencesStore.OpenInMemory();
+        var scope = EngineContext.Enter(new EngineContext
+        {
+            LogSink = new ConsoleLogSink(output, quiet ? LogLevel.Warning : LogLevel.Info),
+            Random = new SeededRandom(seed),
+        }.WithPreferences(store));
+        return new Scope(scope, store);
+    }
+
+    private sealed class Scope(IDisposable scope, IDisposable store) : IDisposable
+    {
+        public void Dispose()
+        {
+            scope.Dispose();
+            store.Dispose();
+        }
+    }
+
+    public static bool TryReadText(string path, TextWriter output, out string text)
+    {
+        text = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                output.WriteLine($"no such file: {path}");
+                return false;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                output.WriteLine($"file too large ({info.Length} bytes, at most {MaxFileBytes})");
+                return false;
+            }
+            text = File.ReadAllText(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"cannot read {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The first line of the table whose id reads as <paramref name="id"/>.</summary>
+    public static string? FindLine(string table, int id, Func<string, int?> lineId)
+    {
+        foreach (var line in SplitUtil.SplitTextAsset(table) ?? Array.Empty<string>())
+            if (lineId(line) == id) return line;
+        return null;
+    }
+
+    /// <summary>The actions of a comma-separated list; false (message printed) for one that is not an action.</summary>
+    public static bool TryParseActions(string? text, TextWriter output, out List<string> actions)
+    {
+        actions = new List<string>();
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            bool known = int.TryParse(raw, out _) || raw is "box" or "drill" or "magnet" or "broom" or "revive"
+                         || raw.StartsWith("hammer:", StringComparison.Ordinal) && int.TryParse(raw.AsSpan(7), out _);
+            if (!known)
+            {
+                output.WriteLine($"not an action: {raw} ({ActionHelp})");
+                return false;
+            }
+            actions.Add(raw);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the actions in the controller's order. After each one the save text is taken (and
+    /// printed when <paramref name="printSaves"/>); with <paramref name="resume"/> the level is
+    /// then restored from it, as after a restart.
+    /// </summary>
+    public static void Play(PlaySubject subject, List<string> actions, TextWriter output, bool printScripts, bool printSaves, bool resume)
+    {
+        var player = new LevelRulePlayer(subject.Level);
+        Print("start", player.Start(), output, printScripts);
+        foreach (var action in actions)
+        {
+            if (player.IsSuccess)
+            {
+                output.WriteLine($"-- {action}: the level is won; nothing more is played");
+                break;
+            }
+            Act(subject, player, action, output, printScripts);
+            var save = subject.Level.ToString();
+            if (printSaves) output.WriteLine("save " + save);
+            if (!resume) continue;
+            if (!subject.Resume(save, output)) return;
+            player = new LevelRulePlayer(subject.Level);
+            Print("resumed", player.Start(), output, printScripts);
+        }
+        output.WriteLine(player.IsSuccess ? "== won" : player.IsFailure ? "== lost" : "== stopped");
+    }
+
+    private static void Act(PlaySubject subject, LevelRulePlayer player, string action, TextWriter output, bool printScripts)
+    {
+        var level = subject.Level;
+        if (int.TryParse(action, out int index))
+        {
+            if (index < 0 || index >= level.ScrewList.Count)
+            {
+                output.WriteLine($"-- tap {index}: no such screw");
+                return;
+            }
+            var screw = level.ScrewList[index];
+            if (!screw.State.IsInLayout())
+            {
+                output.WriteLine($"-- tap {index}: the screw is no longer on the board ({screw.State})");
+                return;
+            }
+            if (!subject.CanClick(screw, out var cover))
+            {
+                output.WriteLine($"-- tap {index}: covered by {cover}: it only shakes");
+                return;
+            }
+            Print($"tap {index} (colour {screw.ColorIndex})", player.Tap(screw), output, printScripts);
+            return;
+        }
+        switch (action)
+        {
+            case "box": Print("extra box", player.AddBox(), output, printScripts); return;
+            case "drill": output.WriteLine(player.Drill() ? $"-- drill: hole {level.HoleList.Count - 1} made" : "-- drill: no more holes"); return;
+            case "magnet": Print("magnet", player.Magnet(), output, printScripts); return;
+            case "broom": Print("broom", player.Broom(), output, printScripts); return;
+            case "revive": Print("revive", player.Revive(), output, printScripts); return;
+        }
+        int item = int.Parse(action.AsSpan(7));
+        var screws = subject.ItemScrews(item);
+        if (screws == null) output.WriteLine($"-- hammer {item}: no such item");
+        else Print($"hammer {item}", player.Hammer(screws), output, printScripts);
+    }
+
+    private static void Print(string action, List<UserStepData> scripts, TextWriter output, bool printScripts)
+    {
+        output.WriteLine($"-- {action}: {scripts.Count} script(s)");
+        if (!printScripts) return;
+        foreach (var script in scripts) output.WriteLine("   " + script.ToString().Replace("\n", "\n   "));
+    }
+
+    public static void PrintState(LevelData level, TextWriter output)
+    {
+        output.WriteLine("boxes: " + string.Join("  ", level.BoxList.Select(b => b + (b.IsInAni ? "*" : ""))));
+        output.WriteLine("holes: " + string.Join("  ", level.HoleList));
+        output.WriteLine($"temporary: [{level.Temporary}]  collected: {level.FindScrewNum}/{level.ScrewList.Count}  " +
+                         $"to deal: {string.Join(",", level.ColorDic.Select(e => $"{e.Key}x{e.Value}"))}");
+    }
+}
+
+/// <summary>A block level on the console: the exposure of the block view is the level's own test.</summary>
+internal sealed class BlockPlaySubject : PlaySubject
+{
+    private readonly IRandomSource m_Random;
+    private BlockLevelData m_Level;
+
+    public BlockPlaySubject(BlockLevelData level, IRandomSource random)
+    {
+        m_Level = level;
+        m_Random = random;
+    }
+
+    public override LevelData Level => m_Level;
+
+    public override bool CanClick(IScrew screw, out string cover)
+    {
+        cover = "";
+        if (screw is not ScrewData blockScrew) return false;
+        if (m_Level.IsShowState(blockScrew, out var up)) return true;
+        cover = up != null ? $"block {up.Index}" : "nothing";
+        return false;
+    }
+
+    public override IReadOnlyList<IScrew>? ItemScrews(int item)
+        => item >= 0 && item < m_Level.BlockList.Count ? m_Level.BlockList[item].ScrewList : null;
+
+    public override string Describe()
+        => $"block level {m_Level.ModeLevel}: {m_Level.ScrewList.Count} screws, {m_Level.BlockList.Count} blocks, {m_Level.BoardList.Count} boards, " +
+           $"difficulty {m_Level.Difficulty}{(m_Level.IsNewDifficulty ? " (new scale)" : "")}";
+
+    public override bool Resume(string saveText, TextWriter output)
+    {
+        if (!LevelValidator.TryLoadBlockSave(saveText, out var level, out var reason, m_Random))
+        {
+            output.WriteLine($"-- resume refused: {reason}");
+            return false;
+        }
+        m_Level = level!;
+        return true;
+    }
+
+    /// <summary>The block level of a table line by id, read for play; false (reason printed) when it is missing or refused.</summary>
+    public static bool TryLoad(string table, int id, int difficulty, bool isNewDifficulty, IRandomSource random, TextWriter output,
+        out BlockPlaySubject? subject)
+    {
+        subject = null;
+        var line = LevelPlayback.FindLine(table, id, l => BlockLevelData.GetLevelID(l, out int i) ? i : null);
+        if (line == null)
+        {
+            output.WriteLine($"no block level {id} in the table");
+            return false;
+        }
+        if (!LevelValidator.TryLoadBlockLevel(line, difficulty, isNewDifficulty, out var level, out var reason, random))
+        {
+            output.WriteLine($"block level {id} refused: {reason}");
+            return false;
+        }
+        subject = new BlockPlaySubject(level!, random);
+        return true;
+    }
+}

@@ -1,0 +1,33 @@
+using Boltwork.Game;
+
+namespace Boltwork.Dev;
+
+/// <summary>`dev validate FILE`: every line of a block level table that would be refused, with its reason.</summary>
+public sealed class ValidateCommand : IDevCommand
+{
+    public string Name => "validate";
+    public string Help => "validate FILE: lists every refused line of a block level table with its reason";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (args.Count < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            output.WriteLine("usage: dev " + Help);
+            return 2;
+        }
+        if (!LevelPlayback.TryReadText(args[0], output, out var table)) return 1;
+
+        using var scope = LevelPlayback.Enter(output, 0, quiet: true);
+        var lines = SplitUtil.SplitTextAsset(table) ?? Array.Empty<string>();
+        int refused = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (LevelValidator.TryLoadBlockLevel(lines[i], 0, false, out _, out var reason)) continue;
+            refused++;
+            string id = BlockLevelData.GetLevelID(lines[i], out int levelId) ? $" (level {levelId})" : "";
+            output.WriteLine($"line {i + 1}{id}: {reason}");
+        }
+        output.WriteLine($"{lines.Length} level(s), {lines.Length - refused} accepted, {refused} refused");
+        return refused == 0 ? 0 : 1;
+    }
+}
