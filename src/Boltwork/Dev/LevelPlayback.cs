@@ -34,13 +34,13 @@ internal static class LevelPlayback
 
     public const string ActionHelp = "actions: N (tap screw N), box, drill, magnet, broom, hammer:B (block or part B), revive";
 
-    /// <summary>A context for one console run: the log lines in the output (warnings and errors only when quiet).</summary>
-    public static IDisposable Enter(TextWriter output, int seed, bool quiet)
+    /// <summary>A context for one console run: the log lines from <paramref name="minLevel"/> up in the output.</summary>
+    public static IDisposable Enter(TextWriter output, int seed, LogLevel minLevel)
     {
         var store = PreferencesStore.OpenInMemory();
         var scope = EngineContext.Enter(new EngineContext
         {
-            LogSink = new ConsoleLogSink(output, quiet ? LogLevel.Warning : LogLevel.Info),
+            LogSink = new ConsoleLogSink(output, minLevel),
             Random = new SeededRandom(seed),
         }.WithPreferences(store));
         return new Scope(scope, store);
@@ -216,7 +216,7 @@ internal sealed class BlockPlaySubject : PlaySubject
         => item >= 0 && item < m_Level.BlockList.Count ? m_Level.BlockList[item].ScrewList : null;
 
     public override string Describe()
-        => $"block level {m_Level.ModeLevel}: {m_Level.ScrewList.Count} screws, {m_Level.BlockList.Count} blocks, {m_Level.BoardList.Count} boards, " +
+        => $"block level {m_Level.ModeLevel}: {m_Level.ScrewList.Count} screws, {m_Level.BlockList.Count} block(s), {m_Level.BoardList.Count} board(s), " +
            $"difficulty {m_Level.Difficulty}{(m_Level.IsNewDifficulty ? " (new scale)" : "")}";
 
     public override bool Resume(string saveText, TextWriter output)

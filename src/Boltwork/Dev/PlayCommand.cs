@@ -28,7 +28,7 @@ public sealed class PlayCommand : IDevCommand
             return 2;
         if (!LevelPlayback.TryReadText(path, output, out var table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, seed, DevArgs.Has(args, "--quiet"));
+        using var scope = LevelPlayback.Enter(output, seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
         var random = new SeededRandom(seed);
         if (!BlockPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), random, output, out var subject)) return 1;
         return Run(subject!, actions, args, output);

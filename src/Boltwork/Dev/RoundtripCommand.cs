@@ -29,7 +29,7 @@ public sealed class RoundtripCommand : IDevCommand
         string table = "";
         if (path != null && !LevelPlayback.TryReadText(path, output, out table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, seed, quiet: true);
+        using var scope = LevelPlayback.Enter(output, seed, LogLevel.Warning);
         var random = new SeededRandom(seed);
         if (save == null)
         {

@@ -1,3 +1,4 @@
+using Boltwork.Engine;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -17,7 +18,8 @@ public sealed class ValidateCommand : IDevCommand
         }
         if (!LevelPlayback.TryReadText(args[0], output, out var table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, 0, quiet: true);
+        // The reasons are the report; what the deal of a refused level logs on the way would only repeat them.
+        using var scope = LevelPlayback.Enter(TextWriter.Null, 0, LogLevel.Error);
         var lines = SplitUtil.SplitTextAsset(table) ?? Array.Empty<string>();
         int refused = 0;
         for (int i = 0; i < lines.Length; i++)
