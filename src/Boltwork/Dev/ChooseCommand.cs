@@ -39,33 +39,15 @@ public sealed class ChooseCommand : IDevCommand
     private static bool TryRead(string path, TextWriter output, out CensusFile file)
     {
         file = new CensusFile();
-        try
+        if (!DevFiles.TryReadText(path, MaxFileBytes, "census file", output, out var text)) return false;
+        var read = JsonUtil.JsonToObject<CensusFile>(text);
+        if (read == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                output.WriteLine($"no such file: {path}");
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                output.WriteLine($"census file too large ({info.Length} bytes, at most {MaxFileBytes})");
-                return false;
-            }
-            var read = JsonUtil.JsonToObject<CensusFile>(File.ReadAllText(path));
-            if (read == null)
-            {
-                output.WriteLine("not a census file (see the JSON error above)");
-                return false;
-            }
-            read.Normalize();
-            file = read;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"cannot read {path}: {e.Message}");
+            output.WriteLine("not a census file (see the JSON error above)");
             return false;
         }
+        read.Normalize();
+        file = read;
+        return true;
     }
 }

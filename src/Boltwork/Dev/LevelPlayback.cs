@@ -56,30 +56,7 @@ internal static class LevelPlayback
     }
 
     public static bool TryReadText(string path, TextWriter output, out string text)
-    {
-        text = "";
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                output.WriteLine($"no such file: {path}");
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                output.WriteLine($"file too large ({info.Length} bytes, at most {MaxFileBytes})");
-                return false;
-            }
-            text = File.ReadAllText(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"cannot read {path}: {e.Message}");
-            return false;
-        }
-    }
+        => DevFiles.TryReadText(path, MaxFileBytes, "level table", output, out text);
 
     /// <summary>The first line of the table whose id reads as <paramref name="id"/>.</summary>
     public static string? FindLine(string table, int id, Func<string, int?> lineId)
