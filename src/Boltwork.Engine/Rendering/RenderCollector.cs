@@ -141,13 +141,18 @@ public sealed class RenderCollector
     }
 }
 
-/// <summary>Opaque-queue draws by queue, then tree order.</summary>
+/// <summary>
+/// Opaque-queue draws by queue, then nearest first (the depth test then skips the shading of
+/// what is hidden), then tree order.
+/// </summary>
 internal sealed class OpaqueOrder : IComparer<DrawItem>
 {
     public static readonly OpaqueOrder Instance = new();
     public int Compare(DrawItem a, DrawItem b)
     {
         int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.DepthKey.CompareTo(b.DepthKey);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }

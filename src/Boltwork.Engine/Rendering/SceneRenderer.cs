@@ -11,6 +11,8 @@ internal sealed class SceneRenderer
     private DrawItem[] m_Opaque = new DrawItem[256];
     private DrawItem[] m_Sorted = new DrawItem[256];
     private readonly List<IRenderScope> m_ScopeScratch = new();
+    private static readonly Comparison<DrawItem> s_OpaqueOrder = OpaqueOrder.Instance.Compare;
+    private static readonly Comparison<DrawItem> s_SortedOrder = SortedOrder.Instance.Compare;
 
     public SceneRenderer(QuadBuffer quads) { m_Collector = new RenderCollector(quads); }
 
@@ -44,8 +46,9 @@ internal sealed class SceneRenderer
             if (items[i].IsMesh && items[i].Queue <= Material.LastOpaqueQueue) m_Opaque[opaque++] = items[i];
             else m_Sorted[sorted++] = items[i];
         }
-        Array.Sort(m_Opaque, 0, opaque, OpaqueOrder.Instance);
-        Array.Sort(m_Sorted, 0, sorted, SortedOrder.Instance);
+        // Cached delegates: sorting with an IComparer would wrap it in a new delegate each call.
+        m_Opaque.AsSpan(0, opaque).Sort(s_OpaqueOrder);
+        m_Sorted.AsSpan(0, sorted).Sort(s_SortedOrder);
 
         backend.SetCamera(projection, system.Lighting);
         for (int i = 0; i < opaque; i++) Draw(backend, in m_Opaque[i]);

@@ -1,5 +1,9 @@
 namespace Boltwork.Engine.Rendering;
 
+/// <summary>
+/// Texture sampling: nearest texel; bilinear (with mipmaps, from the nearest level: cheap
+/// on software GL); trilinear (blending two levels).
+/// </summary>
 public enum FilterMode { Point, Bilinear, Trilinear }
 
 public enum TextureWrapMode { Clamp, Repeat }

@@ -66,7 +66,7 @@ public static class DemoScene
     {
         var root = new Node("Demo");
         var screwMesh = ScrewMeshBuilder.Build();
-        var screwMaterials = ScrewColors.Select((c, i) => (Head: ScrewHead(c, i), Thread: ScrewThread(c, i))).ToArray();
+        var screwMaterials = ScrewColors.Select(ScrewMaterial).ToArray();
 
         // The board: plates and blocks, each held by screws.
         var pieces = new (string Name, Vector3 Pos, Vector2 Size, float Depth, bool Plate, string Tint, (Vector2 At, int Color)[] Screws)[]
@@ -87,8 +87,8 @@ public static class DemoScene
             var r = node.AddComponent<MeshRenderer>();
             r.Mesh = p.Plate
                 ? PlateMeshBuilder.Build(p.Size.X, p.Size.Y, p.Depth, 0.6f, p.Screws.Select(s => new PlateHole(s.At, 0.32f)).ToArray())
-                : MeshFactory.RoundedBox(new Vector3(p.Size.X, p.Size.Y, p.Depth), 0.3f, 4);
-            r.SharedMaterial = new Material(Shader.Lit, p.Name) { Color = Color.Hex(p.Tint), Smoothness = 0.08f };
+                : MeshFactory.RoundedBox(new Vector3(p.Size.X, p.Size.Y, p.Depth), 0.3f, 3);
+            r.SharedMaterial = new Material(Shader.Lit, p.Name) { Color = Color.Hex(p.Tint) };
             foreach (var (at, colour) in p.Screws)
             {
                 var screw = AddScrew(node, screwMesh, screwMaterials[colour], new Vector3(at.X, at.Y, -p.Depth * 0.5f), 0.78f);
@@ -116,7 +116,7 @@ public static class DemoScene
         BuildInterface(camera, screwMesh, screwMaterials);
     }
 
-    private static Node AddScrew(Node parent, Mesh mesh, (Material Head, Material Thread) materials, Vector3 seat, float scale)
+    private static Node AddScrew(Node parent, Mesh mesh, Material material, Vector3 seat, float scale)
     {
         // Head toward the camera, the slot turned a little as a driver would leave it.
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s_SlotTurn++ * 0.7f);
@@ -124,19 +124,18 @@ public static class DemoScene
         var screw = new Node("Screw", parent) { LocalPosition = seat, LocalRotation = Quaternion.Concatenate(spin, face), LocalScale = new Vector3(scale) };
         var r = screw.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterials = new[] { materials.Head, materials.Thread };
+        r.SharedMaterial = material;
         return screw;
     }
 
     private static int s_SlotTurn = 1;
 
-    private static Material ScrewHead(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
-
-    private static Material ScrewThread(Color c, int i) => new(Shader.Lit, $"Screw_{i}_Rim") { Color = c.Shade(0.65f), Smoothness = 0.55f };
+    // The thread takes the rim tone from the mesh's vertex colours.
+    private static Material ScrewMaterial(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
 
     // The interface lies on the plane 10 units in front of the camera, in units of the
     // 1080 × 1920 reference, centred on the screen.
-    private static void BuildInterface(Camera camera, Mesh screwMesh, (Material Head, Material Thread)[] screwMaterials)
+    private static void BuildInterface(Camera camera, Mesh screwMesh, Material[] screwMaterials)
     {
         float unitsPerWorld = 1920f / (20f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var canvas = new Node("Canvas", camera.Node) { LocalPosition = new Vector3(0, 0, 10), LocalScale = new Vector3(1 / unitsPerWorld) };

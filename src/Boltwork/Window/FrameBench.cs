@@ -7,8 +7,8 @@ using Boltwork.Engine.Rendering;
 namespace Boltwork.Window;
 
 /// <summary>
-/// `--bench-frames N`: steps and draws N frames of the empty scene and then of the chosen
-/// scene at the screen size (1080 × 1920 unless --size says otherwise), with no frame cap and
+/// `--bench-frames N`: steps and draws N frames of the empty scene and of the chosen scene
+/// at the screen size (1080 × 1920 unless --size says otherwise), with no frame cap and
 /// no vertical sync, and prints the median and 99th percentile of update and draw times, the
 /// ratio of the scene to the empty one, and the bytes allocated per frame. Frames are drawn
 /// offscreen at the full size and shown scaled in the window, so the window's size on the
@@ -33,8 +33,7 @@ internal static class FrameBench
         WindowHost.SetScreen(width, height);
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {frames} frames at {width}x{height}, renderer {RenderSystem.Current.Backend.Name}"));
-        var empty = Measure(LaunchOptions.EmptyScene, frames, width, height, window);
-        var scene = Measure(options.Scene, frames, width, height, window);
+        var (empty, scene) = Measure(options.Scene, frames, width, height, window);
         Print(output, LaunchOptions.EmptyScene, empty);
         Print(output, options.Scene, scene);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -44,40 +43,68 @@ internal static class FrameBench
 
     private readonly record struct Result(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double BytesPerFrame, int Draws);
 
-    private static Result Measure(string sceneName, int frames, int width, int height, GameWindow window)
+    private sealed class Samples(int capacity)
     {
-        var runtime = EngineRuntime.Current;
-        var render = RenderSystem.Current;
-        runtime.Scene.Clear();
-        DemoScene.Build(sceneName);
-        var target = new FrameTarget(width, height, default, Offscreen: true);
-        var update = new double[frames];
-        var draw = new double[frames];
-        var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
-        for (int i = 0; i < WarmUpFrames; i++) Frame(runtime, render, target, window, picture);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            runtime.Step(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            render.Render(target);
-            window.Backend.PresentOffscreen(picture.X, picture.Y, picture.Width, picture.Height);
-            long t2 = Stopwatch.GetTimestamp();
-            update[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            draw[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
-        Array.Sort(update);
-        Array.Sort(draw);
-        return new Result(Percentile(update, 0.5), Percentile(update, 0.99), Percentile(draw, 0.5), Percentile(draw, 0.99), bytes, render.LastDrawCount);
+        public readonly List<double> Update = new(capacity);
+        public readonly List<double> Draw = new(capacity);
+        public long Bytes;
+        public int Draws;
     }
 
-    private static void Frame(EngineRuntime runtime, RenderSystem render, in FrameTarget target, GameWindow window, (int X, int Y, int Width, int Height) picture)
+    /// <summary>
+    /// Both scenes are measured in alternating blocks of frames, so that a machine growing
+    /// busier or quieter during the run weighs on both alike: the empty scene is the same scene
+    /// with everything but the camera and its background switched off.
+    /// </summary>
+    private static (Result Empty, Result Scene) Measure(string sceneName, int frames, int width, int height, GameWindow window)
     {
+        const int Block = 25;
+        var runtime = EngineRuntime.Current;
+        var render = RenderSystem.Current;
+        var camera = DemoScene.Build(sceneName);
+        var toggles = runtime.Scene.Roots.Where(n => n != camera.Node)
+            .Concat(camera.Node.Children.Where(c => c.Name != "Background")).ToList();
+        var target = new FrameTarget(width, height, default, Offscreen: true);
+        var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
+        var empty = new Samples(frames);
+        var scene = new Samples(frames);
+        for (int i = 0; i < WarmUpFrames; i++) Frame(runtime, render, target, window, picture, null);
+        for (int done = 0; done < frames; done += Block)
+        {
+            int n = Math.Min(Block, frames - done);
+            foreach (var (samples, on) in new[] { (empty, false), (scene, true) })
+            {
+                foreach (var t in toggles) t.SetActive(on);
+                for (int i = 0; i < 3; i++) Frame(runtime, render, target, window, picture, null);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < n; i++) Frame(runtime, render, target, window, picture, samples);
+                samples.Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                samples.Draws = render.LastDrawCount;
+            }
+        }
+        return (Summarise(empty, frames), Summarise(scene, frames));
+    }
+
+    private static Result Summarise(Samples s, int frames)
+    {
+        var update = s.Update.ToArray();
+        var draw = s.Draw.ToArray();
+        Array.Sort(update);
+        Array.Sort(draw);
+        return new Result(Percentile(update, 0.5), Percentile(update, 0.99), Percentile(draw, 0.5), Percentile(draw, 0.99), s.Bytes / (double)frames, s.Draws);
+    }
+
+    private static void Frame(EngineRuntime runtime, RenderSystem render, in FrameTarget target, GameWindow window,
+        (int X, int Y, int Width, int Height) picture, Samples? samples)
+    {
+        long t0 = Stopwatch.GetTimestamp();
         runtime.Step(1f / 60f);
+        long t1 = Stopwatch.GetTimestamp();
         render.Render(target);
         window.Backend.PresentOffscreen(picture.X, picture.Y, picture.Width, picture.Height);
+        long t2 = Stopwatch.GetTimestamp();
+        samples?.Update.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+        samples?.Draw.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
     }
 
     private static double Percentile(double[] sorted, double p)

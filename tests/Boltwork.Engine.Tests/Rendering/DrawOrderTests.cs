@@ -111,7 +111,7 @@ public class DrawOrderTests
         MainCamera();
         var node = new Node("Screw");
         var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = ScrewMeshBuilder.Build();
+        r.Mesh = ScrewMeshBuilder.Build(new ScrewMeshOptions { SeparateThread = true });
         r.SharedMaterials = new[] { new Material(Shader.Lit, "Head"), new Material(Shader.Lit, "Thread") };
         var backend = new NullRenderBackend();
         RenderSystem.Current.Backend = backend;

@@ -62,7 +62,7 @@ public class MeshTests
     [Fact]
     public void ScrewHasAHeadWithACrossSlotAboveItsSeatAndAThreadBelow()
     {
-        var o = new ScrewMeshOptions();
+        var o = new ScrewMeshOptions { SeparateThread = true };
         var mesh = ScrewMeshBuilder.Build(o);
         Assert.Equal(2, mesh.SubMeshCount);
         var head = mesh.GetTriangles(0).Select(i => mesh.Vertices[i]).ToArray();
@@ -78,6 +78,24 @@ public class MeshTests
         Assert.True(between > top - o.SlotDepth + 0.03f, $"between the arms the dome stands at {between}");
         Assert.NotNull(mesh.Colors);
         Assert.Equal(o.HeadRadius, mesh.BoundsMax.X, 0.01f);
+
+        // By default one draw: the same shape in one submesh, the thread in the rim tone.
+        var single = ScrewMeshBuilder.Build();
+        Assert.Equal(1, single.SubMeshCount);
+        Assert.Equal(mesh.VertexCount, single.VertexCount);
+        var below = Enumerable.Range(0, single.VertexCount).Where(i => single.Vertices[i].Y < -0.05f).ToArray();
+        Assert.NotEmpty(below);
+        Assert.All(below, i => Assert.Equal(new Color32(166, 166, 166, 255), single.Colors![i]));
+    }
+
+    [Fact]
+    public void ScrewHeadIsClosedAboveItsSeat()
+    {
+        // Seen straight down, every point of the head's disc is covered by the head: the dome
+        // once (or the slot's floor), and the underside once.
+        var mesh = ScrewMeshBuilder.Build(new ScrewMeshOptions { SeparateThread = true });
+        foreach (var p in new[] { new Vector2(0.01f, 0.02f), new Vector2(0.3f, 0.01f), new Vector2(0.2f, 0.2f), new Vector2(-0.1f, 0.35f), new Vector2(0.45f, -0.05f) })
+            Assert.Equal(2, Hits(mesh, 0, new Vector3(p.X, 5, p.Y), -Vector3.UnitY));
     }
 
     private static float HeightAt(Mesh mesh, Vector2 xz)

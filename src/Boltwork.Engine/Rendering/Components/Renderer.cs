@@ -4,7 +4,7 @@ namespace Boltwork.Engine.Rendering;
 /// Base of everything that draws (meshes, sprites, text, particles). Each frame the scene
 /// renderer visits the active renderers in tree order (depth-first, a node before its
 /// children) and asks each to <see cref="Collect"/> its draws. Opaque-queue draws (render
-/// queue up to 2500) go first; the rest are drawn after them ordered by sorting layer, order
+/// queue up to 2500) go first, nearest first; the rest are drawn after them ordered by sorting layer, order
 /// in layer, render queue, then farthest first, then tree order.
 /// </summary>
 public abstract class Renderer : Component

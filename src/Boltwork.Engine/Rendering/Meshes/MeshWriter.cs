@@ -58,6 +58,23 @@ internal sealed class MeshWriter
         Triangle(a, c, d);
     }
 
+    /// <summary>Recomputes the normals of the vertices from <paramref name="firstVertex"/> on from their faces.</summary>
+    public void SmoothNormals(int firstVertex)
+    {
+        var sums = new Vector3[m_Positions.Count - firstVertex];
+        foreach (var list in m_SubMeshes)
+            for (int i = 0; i + 2 < list.Count; i += 3)
+            {
+                int a = list[i], b = list[i + 1], c = list[i + 2];
+                var n = Vector3.Cross(m_Positions[b] - m_Positions[a], m_Positions[c] - m_Positions[a]);
+                if (a >= firstVertex) sums[a - firstVertex] += n;
+                if (b >= firstVertex) sums[b - firstVertex] += n;
+                if (c >= firstVertex) sums[c - firstVertex] += n;
+            }
+        for (int i = 0; i < sums.Length; i++)
+            if (sums[i].LengthSquared() > 1e-20f) m_Normals[firstVertex + i] = Vector3.Normalize(sums[i]);
+    }
+
     public Mesh ToMesh(string name, bool recalculateNormals = false)
     {
         var mesh = new Mesh(name);

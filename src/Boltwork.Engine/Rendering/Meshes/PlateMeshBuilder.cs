@@ -14,7 +14,7 @@ public readonly record struct PlateHole(Vector2 Center, float Radius);
 /// </summary>
 public static class PlateMeshBuilder
 {
-    private const int HoleSegments = 40;
+    private const int HoleSegments = 28;
     private const int CornerSegments = 8;
 
     public static Mesh Build(float width, float height, float thickness, float cornerRadius, IReadOnlyList<PlateHole>? holes = null)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 using RlShader = Raylib_cs.Shader;
 
@@ -19,8 +18,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private readonly RlShader m_LitShader;
     private readonly RlShader m_UnlitShader;
-    private RlMaterial m_LitMaterial;
-    private RlMaterial m_UnlitMaterial;
     private readonly MeshLocations m_LitLocs;
     private readonly MeshLocations m_UnlitLocs;
     private readonly int m_LightDirLoc, m_LightColorLoc, m_AmbientLoc, m_ViewPosLoc;
@@ -29,9 +26,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private bool m_HasOffscreen;
     private FrameTarget m_Target;
     private bool m_InFrame;
+    private bool m_InQuads;
+    private uint m_ActiveProgram;
+    private uint m_BoundTexture;
+    private Matrix4x4 m_ViewProjection = Matrix4x4.Identity;
+    private BlendMode m_QuadBlend;
+    private bool m_QuadDepthTest;
     private bool m_Disposed;
 
-    private readonly record struct MeshLocations(int BaseColor, int Smoothness, int TexST);
+    private readonly record struct MeshLocations(uint Program, int BaseColor, int Smoothness, int TexST, int Mvp, int Model, int Normal, int ColorAttribute);
 
     private sealed class MeshHandle
     {
@@ -53,10 +56,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         m_UnlitShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         if (!Raylib.IsShaderValid(m_LitShader) || !Raylib.IsShaderValid(m_UnlitShader))
             Log.Error("The lit or unlit shader did not compile; meshes draw with raylib's default shader");
-        m_LitMaterial = Raylib.LoadMaterialDefault();
-        m_LitMaterial.Shader = m_LitShader;
-        m_UnlitMaterial = Raylib.LoadMaterialDefault();
-        m_UnlitMaterial.Shader = m_UnlitShader;
         m_LitLocs = Locations(m_LitShader);
         m_UnlitLocs = Locations(m_UnlitShader);
         m_LightDirLoc = Raylib.GetShaderLocation(m_LitShader, "lightDir");
@@ -66,7 +65,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     private static MeshLocations Locations(RlShader s)
-        => new(Raylib.GetShaderLocation(s, "baseColor"), Raylib.GetShaderLocation(s, "smoothness"), Raylib.GetShaderLocation(s, "texST"));
+        => new(s.Id, Raylib.GetShaderLocation(s, "baseColor"), Raylib.GetShaderLocation(s, "smoothness"), Raylib.GetShaderLocation(s, "texST"),
+            Raylib.GetShaderLocation(s, "mvp"), Raylib.GetShaderLocation(s, "matModel"), Raylib.GetShaderLocation(s, "matNormal"),
+            Raylib.GetShaderLocationAttrib(s, "vertexColor"));
 
     public string Name => "raylib";
 
@@ -95,6 +96,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void SetCamera(in CameraProjection camera, SceneLighting lighting)
     {
+        EndMeshes();
+        EndQuads();
+        m_ViewProjection = camera.ViewProjection;
         Rlgl.DrawRenderBatchActive();
         if (m_Target.Offscreen) Rlgl.Viewport(0, 0, m_Target.Width, m_Target.Height);
         else Rlgl.Viewport(m_Target.OffsetX, Raylib.GetRenderHeight() - m_Target.OffsetY - m_Target.Height, m_Target.Width, m_Target.Height);
@@ -119,38 +123,81 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var handle = EnsureMesh(mesh);
         if (handle == null || subMesh < 0 || subMesh >= handle.Parts.Length || !handle.Valid[subMesh]) return;
-        Rlgl.DrawRenderBatchActive();
+        EndQuads();
 
-        bool lit = material.Shader.Kind != ShaderKind.Unlit;
-        var rlMaterial = lit ? m_LitMaterial : m_UnlitMaterial;
-        var shader = lit ? m_LitShader : m_UnlitShader;
-        var locs = lit ? m_LitLocs : m_UnlitLocs;
-        var texture = material.MainTexture ?? Rendering.Texture2D.WhiteTexture;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = EnsureTexture(texture);
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-
+        // Our own lean draw: the program and texture stay bound across a run of meshes, and
+        // only what changes per draw is sent (software GL pays for every state change).
+        var locs = material.Shader.Kind == ShaderKind.Unlit ? m_UnlitLocs : m_LitLocs;
+        if (m_ActiveProgram != locs.Program)
+        {
+            Rlgl.EnableShader(locs.Program);
+            m_ActiveProgram = locs.Program;
+            m_BoundTexture = 0;
+        }
+        var texture = EnsureTexture(material.MainTexture ?? Rendering.Texture2D.WhiteTexture);
+        if (texture.Id != m_BoundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
+            m_BoundTexture = texture.Id;
+        }
         var c = material.Color;
         var baseColor = new Vector4(c.R, c.G, c.B, material.IsTransparent ? c.A : 1f);
-        Raylib.SetShaderValue(shader, locs.BaseColor, baseColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locs.TexST, material.GetTextureST(Rendering.Material.BaseMapName), ShaderUniformDataType.Vec4);
-        if (locs.Smoothness >= 0) Raylib.SetShaderValue(shader, locs.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f), ShaderUniformDataType.Float);
-
+        var st = material.GetTextureST(Rendering.Material.BaseMapName);
+        float smoothness = Math.Clamp(material.Smoothness, 0f, 1f);
+        Rlgl.SetUniform(locs.BaseColor, &baseColor, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(locs.TexST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        if (locs.Smoothness >= 0) Rlgl.SetUniform(locs.Smoothness, &smoothness, (int)ShaderUniformDataType.Float, 1);
+        // Column-vector matrices for GLSL: the transposes of ours; the normal matrix is the
+        // inverse's transpose, which transposed back is the inverse itself.
+        Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(world * m_ViewProjection));
+        if (locs.Model >= 0) Rlgl.SetUniformMatrix(locs.Model, Matrix4x4.Transpose(world));
+        if (locs.Normal >= 0)
+        {
+            Matrix4x4.Invert(world, out var inverse);
+            Rlgl.SetUniformMatrix(locs.Normal, inverse);
+        }
         if (material.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.DrawMesh(handle.Parts[subMesh], rlMaterial, Matrix4x4.Transpose(world));
+        var part = handle.Parts[subMesh];
+        Rlgl.EnableVertexArray(part.VaoId);
+        if (part.Colors == null && locs.ColorAttribute >= 0)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(locs.ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+    }
+
+    // Leaves the lean mesh state before raylib draws anything itself.
+    private void EndMeshes()
+    {
+        if (m_ActiveProgram == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+        m_ActiveProgram = 0;
+        m_BoundTexture = 0;
     }
 
     public void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state)
     {
         if (vertices.Length < 4) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
-        Rlgl.SetBlendMode(state.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        // Runs of quads share raylib's batch; it is drawn when the state changes, before a
+        // mesh, and at the end of the frame.
+        EndMeshes();
+        if (!m_InQuads || m_QuadBlend != state.Blend || m_QuadDepthTest != state.DepthTest)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+            Rlgl.SetBlendMode(state.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            m_InQuads = true;
+            m_QuadBlend = state.Blend;
+            m_QuadDepthTest = state.DepthTest;
+        }
         var tex = EnsureTexture(state.Texture);
-        Rlgl.SetTexture(tex.Id);
         int quads = vertices.Length / 4;
         const int QuadsPerRun = 1024;
         for (int q0 = 0; q0 < quads; q0 += QuadsPerRun)
@@ -168,6 +215,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
             Rlgl.End();
         }
+    }
+
+    // Draws the pending quads and puts the mesh state back.
+    private void EndQuads()
+    {
+        if (!m_InQuads) return;
+        m_InQuads = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -180,6 +234,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (!m_InFrame) return;
         m_InFrame = false;
+        EndMeshes();
+        EndQuads();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         if (m_Target.Offscreen)
@@ -260,7 +316,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, pixelSize, 4, 0);
         var texture = new Rendering.Texture2D(image.Width, image.Height, $"{face.Name}@{pixelSize}")
         {
-            FilterMode = FilterMode.Trilinear,
+            FilterMode = FilterMode.Bilinear,
             MipMaps = true,
         };
         // The atlas is grey and alpha: white letters, coverage in alpha.

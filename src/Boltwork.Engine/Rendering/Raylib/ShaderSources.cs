@@ -48,16 +48,16 @@ internal static class ShaderSources
         uniform float smoothness;
         out vec4 finalColor;
 
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-        vec3 toSrgb(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+        // Gamma 2 rather than 2.2: close enough for lighting, and cheap on software GL.
+        vec3 toLinear(vec3 c) { return c * c; }
+        vec3 toSrgb(vec3 c) { return sqrt(max(c, vec3(0.0))); }
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 base = toLinear(albedo.rgb);
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = -lightDir;   // normalised on the CPU
             float ndl = dot(n, l);
             // Wrapped diffuse keeps the side away from the light soft rather than flat.
             float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
@@ -66,6 +66,7 @@ internal static class ShaderSources
             vec3 color = base * (ambientColor * sky + lightColor * diffuse);
             if (smoothness > 0.0)
             {
+                vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
                 float shininess = exp2(10.0 * smoothness + 1.0);
                 float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;

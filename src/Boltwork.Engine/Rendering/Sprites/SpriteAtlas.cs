@@ -66,7 +66,7 @@ public sealed class SpriteAtlas
             int height = 1;
             while (height < y + rowHeight) height *= 2;
             if (height > maxSize) Log.Warning($"Atlas \"{m_Name}\" needs {width}x{height}, more than {maxSize}");
-            var texture = new Texture2D(width, Math.Min(height, maxSize), m_Name) { FilterMode = FilterMode.Trilinear, MipMaps = true };
+            var texture = new Texture2D(width, Math.Min(height, maxSize), m_Name) { FilterMode = FilterMode.Bilinear, MipMaps = true };
             var atlas = new SpriteAtlas(m_Name, texture);
             for (int k = 0; k < order.Count; k++)
             {
