@@ -1,0 +1,15 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// The key-collecting season and the current level's keys; started by the start-up after
+/// <see cref="WeeklyQuestManager"/>. No season runs yet, so no level has keys.
+/// </summary>
+public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
+{
+    /// <summary>True with the keys found so far in the level being played; false when that level has no keys.</summary>
+    public bool GetProgress(out int progress)
+    {
+        progress = 0;
+        return false;
+    }
+}

@@ -1,0 +1,79 @@
+using Boltwork.Engine;
+using Vrinsoft;
+
+namespace Boltwork.Game;
+
+public static partial class ABTestManager
+{
+    /// <summary>The remote default meaning "not set" for integer values.</summary>
+    public const int FirebaseDefaultIntValue = -1;
+
+    /// <summary>The remote default meaning "not set" for text values.</summary>
+    public const string FirebaseDefaultStrValue = "0";
+
+    /// <summary>
+    /// One integer A/B value: a remote value of 0 or more wins; otherwise the A/B service's value,
+    /// which answers the built-in default while that service is not running (as on the desktop).
+    /// </summary>
+    public sealed class ABTestIntData
+    {
+        public string Key { get; }
+        public int DefaultValue { get; }
+
+        public ABTestIntData(string key, int defaultValue)
+        {
+            Key = key;
+            DefaultValue = defaultValue;
+        }
+
+        public bool IsFirebaseControl(out int value)
+        {
+            value = unchecked((int)FirebaseRemoteConfig.GetLongValue(Key, FirebaseDefaultIntValue));
+            return value >= 0;
+        }
+
+        public int GetValue() => IsFirebaseControl(out var value) ? value : DefaultValue;
+    }
+
+    public static readonly ABTestIntData NoAdsData = new("ad_off_1211", 0);
+    public static readonly ABTestIntData BannerOffData = new("banner_off_0312", 0);
+    public static readonly ABTestIntData InterAdTimeData = new("inter_time", 7);
+
+    private sealed class ABState
+    {
+        public bool IsInit;
+    }
+
+    /// <summary>True once the A/B service's configuration has arrived.</summary>
+    public static bool IsInit
+    {
+        get => EngineContext.Current.GetService<ABState>().IsInit;
+        set => EngineContext.Current.GetService<ABState>().IsInit = value;
+    }
+
+    /// <summary>Adverts are switched off for this player's A/B group ("ad_off_1211" is 1).</summary>
+    public static bool IsNoAds => NoAdsData.GetValue() == 1;
+
+    /// <summary>Banners are never switched off by an A/B value in this build.</summary>
+    public static bool IsBannerOff => false;
+
+    /// <summary>Install days before adverts may show: the built-in 7; no service is asked.</summary>
+    public static int InterAdTime => InterAdTimeData.DefaultValue;
+
+    /// <summary>Adds the remote defaults of the A/B values: "not set", so the A/B service decides.</summary>
+    public static void DefaultRemoteConfigEvent(Dictionary<string, object> paramDict)
+    {
+        paramDict["revive_price"] = FirebaseDefaultIntValue;
+        paramDict["difficult_drop"] = FirebaseDefaultIntValue;
+        paramDict["reward_plan"] = FirebaseDefaultIntValue;
+        paramDict["ad_off_1211"] = FirebaseDefaultIntValue;
+        paramDict["post_difficulty"] = FirebaseDefaultStrValue;
+    }
+
+    /// <summary>The A/B service's configuration has arrived.</summary>
+    public static void OnAppLogAbConfigEvent()
+    {
+        IsInit = true;
+        VrinLogger.Log("T Remote Init Success: AppLog");
+    }
+}

@@ -1,0 +1,131 @@
+using Boltwork.Engine;
+using Vrinsoft.Standins;
+
+namespace Vrinsoft;
+
+/// <summary>Where the banner sits.</summary>
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+    Center = 6,
+}
+
+/// <summary>The advert manager's start settings; the game sets only these three.</summary>
+public sealed class AdSdkConfig
+{
+    public AdPosition bannerPosition = AdPosition.Bottom;
+
+    /// <summary>The least number of seconds between two interstitials.</summary>
+    public float frequencyCapping;
+
+    /// <summary>Adverts removed: nothing is shown.</summary>
+    public bool isRemovedAd;
+}
+
+/// <summary>
+/// The SDK's advert operations. Until <see cref="Initialize"/> has run nothing is shown. The
+/// adverts themselves come from <see cref="AdNetworkStandin"/>; every request is recorded in the
+/// "ads" stream of the stand-in journal.
+/// </summary>
+public static class AdManager
+{
+    public const string JournalStream = "ads";
+
+    private sealed class State
+    {
+        public AdSdkConfig? Config;
+        public bool IsBannerWanted;
+    }
+
+    private static State Current => EngineContext.Current.GetService<State>();
+
+    public static bool IsInitialized => Current.Config != null;
+
+    /// <summary>The settings the manager started with; none before its start.</summary>
+    public static AdSdkConfig? Config => Current.Config;
+
+    /// <summary>True while the game wants a banner (it shows once the manager has started).</summary>
+    public static bool IsBannerWanted => Current.IsBannerWanted;
+
+    /// <summary>True while a banner is on screen.</summary>
+    public static bool IsBannerShowing => Current.IsBannerWanted && Current.Config is { isRemovedAd: false };
+
+    /// <summary>Starts the manager once with these settings; a second call is ignored.</summary>
+    public static void Initialize(AdSdkConfig config)
+    {
+        var state = Current;
+        if (state.Config != null)
+        {
+            Log.Warning("AdManager: started already; the second start is ignored");
+            return;
+        }
+        state.Config = config;
+        Record("Initialize", null, new()
+        {
+            ["bannerPosition"] = config.bannerPosition.ToString(),
+            ["frequencyCapping"] = config.frequencyCapping,
+            ["isRemovedAd"] = config.isRemovedAd,
+        });
+    }
+
+    public static bool IsRewardAdReady() => IsInitialized && AdNetworkStandin.Current.RewardedReady;
+
+    public static void ShowBanner()
+    {
+        Current.IsBannerWanted = true;
+        Record("ShowBanner", null, new() { ["shown"] = IsBannerShowing });
+    }
+
+    public static void HideBanner()
+    {
+        Current.IsBannerWanted = false;
+        Record("HideBanner", null, new());
+    }
+
+    /// <summary>
+    /// True when an interstitial will be shown (after <paramref name="delay"/> seconds, then
+    /// <paramref name="dismissAction"/> when it closes); false when refused: not started,
+    /// adverts removed, or none ready.
+    /// </summary>
+    public static bool ShowInterstitial(string placement, Dictionary<string, object>? customData, Action? dismissAction, float delay)
+    {
+        var config = Current.Config;
+        var network = AdNetworkStandin.Current;
+        bool shown = config is { isRemovedAd: false } && network.InterstitialReady;
+        Record("ShowInterstitial", placement, new() { ["shown"] = shown });
+        if (!shown) return false;
+        StatusManager.Invoke(() =>
+        {
+            if (dismissAction != null) CallbackGuard.Invoke(nameof(AdManager), "interstitial dismissed", dismissAction);
+        }, Math.Max(0f, delay) + network.ShowSeconds);
+        return true;
+    }
+
+    /// <summary>
+    /// False when no rewarded advert can be started; otherwise shows one and later calls
+    /// <paramref name="handler"/> with whether the reward was earned.
+    /// </summary>
+    public static bool ShowRewardedAd(string placement, Dictionary<string, int>? rewardDic, Dictionary<string, object>? customData, Action<bool>? handler)
+    {
+        var network = AdNetworkStandin.Current;
+        bool shown = IsRewardAdReady();
+        Record("ShowRewardedAd", placement, new() { ["shown"] = shown });
+        if (!shown) return false;
+        bool earned = network.RewardEarned;
+        StatusManager.Invoke(() =>
+        {
+            Record("RewardedResult", placement, new() { ["earned"] = earned });
+            if (handler != null) CallbackGuard.Invoke(nameof(AdManager), "rewarded result", handler, earned);
+        }, network.ShowSeconds);
+        return true;
+    }
+
+    private static void Record(string call, string? placement, Dictionary<string, object?> details)
+    {
+        var record = new Dictionary<string, object?> { ["call"] = call };
+        if (placement != null) record["placement"] = placement;
+        foreach (var (key, value) in details) record[key] = value;
+        StandinJournal.Current.Append(JournalStream, record);
+    }
+}
