@@ -1,0 +1,162 @@
+using Boltwork.Engine.Hosting;
+using Vrinsoft;
+using Vrinsoft.Standins;
+
+namespace Boltwork.Sdk.Tests;
+
+public class SdkServiceTests
+{
+    [Fact]
+    public void ThePrivacyGateAsksUntilAcceptedAndThenContinuesAtOnce()
+    {
+        using var host = new HeadlessHost();
+        Action? shown = null;
+        int shows = 0;
+        VrinEventHandler.OnShowPrivacyPolicyFlowEvent += a => { shows++; shown = a; };
+        int continued = 0;
+        PrivacyManager.InitializePrivacyFlow(() => continued++);
+        Assert.Equal((1, 0), (shows, continued));
+        Assert.False(PrivacyManager.IsPrivacyObtained());
+
+        shown!();
+        shown!();
+        Assert.Equal(1, continued);
+        Assert.Equal(1, host.Preferences.GetInt("vrin_privacy_policy_shown"));
+
+        PrivacyManager.InitializePrivacyFlow(() => continued++);
+        Assert.Equal((1, 2), (shows, continued));
+    }
+
+    [Fact]
+    public void WithNobodyToShowTheNoticeItCountsAsAccepted()
+    {
+        using var host = new HeadlessHost();
+        int continued = 0;
+        PrivacyManager.InitializePrivacyFlow(() => continued++);
+        Assert.Equal(1, continued);
+        Assert.True(PrivacyManager.IsPrivacyObtained());
+    }
+
+    [Theory]
+    [InlineData(null, null, "organic")]
+    [InlineData(null, "Mistplay_US", "Mistplay_US")]
+    [InlineData("https://x.test/app?campaign=abc&adset=x", "Other", "abc")]
+    [InlineData("https://x.test/app?adset=x&campaign=abc", null, "abc")]
+    [InlineData("https://x.test/app?adset=x", "Other", "organic")]
+    public void TheCampaignComesFromTheDeepLinkThenAttributionThenOrganic(string? link, string? attributed, string expected)
+    {
+        using var host = new HeadlessHost();
+        if (link != null) host.Preferences.SetString("FBCampaign", link);
+        if (attributed != null) host.Preferences.SetString("VrinAppsflyerCampaign", attributed);
+        Assert.Equal(expected, AttributionManager.GetCampaign());
+    }
+
+    [Fact]
+    public void FirstInstallVersionReadsTheCurrentKeyThenTheOlderOne()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal("", Vrinsoft.StatusManager.FirstInstallVersion());
+        host.Preferences.SetString("AppFirstInstallVersion", "1.9.7");
+        Assert.Equal("1.9.7", Vrinsoft.StatusManager.FirstInstallVersion());
+        host.Preferences.SetString("VrinsoftAppFirstInstallVersion", "1.9.9");
+        Assert.Equal("1.9.9", Vrinsoft.StatusManager.FirstInstallVersion());
+    }
+
+    [Fact]
+    public void RemoteValuesAnswerTheDefaultUntilStartedThenServedThenRegistered()
+    {
+        using var host = new HeadlessHost();
+        RemoteConfigStandin.Current.Values["served"] = "7";
+        VrinEventHandler.OnDefaultRemoteConfigEvent += d => { d["registered"] = 3; d["served"] = 1; };
+        Assert.Equal(-1, FirebaseRemoteConfig.GetLongValue("served", -1));
+
+        FirebaseRemoteConfig.Initialization();
+        Assert.Equal(7, FirebaseRemoteConfig.GetLongValue("served", -1));
+        Assert.Equal(3, FirebaseRemoteConfig.GetLongValue("registered", -1));
+        Assert.Equal("3", FirebaseRemoteConfig.GetStringValue("registered", ""));
+        Assert.Equal("none", FirebaseRemoteConfig.GetStringValue("missing", "none"));
+        RemoteConfigStandin.Current.Values["served"] = "not a number";
+        Assert.Equal(-1, FirebaseRemoteConfig.GetLongValue("served", -1));
+    }
+
+    [Fact]
+    public void AdvertsShowNothingBeforeTheStartOrWhenRemovedAndFollowTheNetwork()
+    {
+        using var host = new HeadlessHost();
+        var network = AdNetworkStandin.Current;
+        network.InterstitialReady = network.RewardedReady = true;
+        Assert.False(AdManager.ShowInterstitial("p", null, null, 0f));
+        Assert.False(AdManager.IsRewardAdReady());
+
+        AdManager.Initialize(new AdSdkConfig { isRemovedAd = true });
+        Assert.False(AdManager.ShowInterstitial("p", null, null, 0f));
+        AdManager.ShowBanner();
+        Assert.True(AdManager.IsBannerWanted);
+        Assert.False(AdManager.IsBannerShowing);
+    }
+
+    [Fact]
+    public void AShownAdvertCallsBackWhenItCloses()
+    {
+        using var host = new HeadlessHost();
+        var network = AdNetworkStandin.Current;
+        network.InterstitialReady = network.RewardedReady = true;
+        network.RewardEarned = false;
+        network.ShowSeconds = 1f;
+        AdManager.Initialize(new AdSdkConfig());
+        int dismissed = 0;
+        var earned = new List<bool>();
+        Assert.True(AdManager.ShowInterstitial("level_end", null, () => dismissed++, 0.5f));
+        Assert.True(AdManager.ShowRewardedAd("revive", new() { ["coin"] = 1 }, null, earned.Add));
+        host.StepSeconds(1.2, 0.1f);
+        Assert.Equal(0, dismissed);
+        Assert.Equal([false], earned);
+        host.StepSeconds(0.4, 0.1f);
+        Assert.Equal(1, dismissed);
+        Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"call\":\"ShowRewardedAd\",\"placement\":\"revive\",\"shown\":true", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ThePermissionIsAnsweredInsideTheCallWhenGrantedBeforeElseWhenThePlayerAnswers()
+    {
+        using var host = new HeadlessHost();
+        var answers = new List<NotificationManager.PermissionResult>();
+        NotificationManager.RequestPermission(answers.Add);
+        Assert.Equal([NotificationManager.PermissionResult.GRANTED], answers);
+
+        var phone = NotificationStandin.Current;
+        phone.AlreadyGranted = false;
+        phone.Answer = NotificationManager.PermissionResult.DENIED;
+        phone.AnswerDelay = 2f;
+        NotificationManager.RequestPermission(answers.Add);
+        host.StepSeconds(1.9, 0.1f);
+        Assert.Single(answers);
+        host.StepSeconds(0.2, 0.1f);
+        Assert.Equal(NotificationManager.PermissionResult.DENIED, answers[^1]);
+    }
+
+    [Fact]
+    public void TheJournalWritesOneJsonLineARecordAndRefusesStreamNamesThatAreNotNames()
+    {
+        using var host = new HeadlessHost();
+        var folder = Directory.CreateTempSubdirectory("journal").FullName;
+        try
+        {
+            var journal = StandinJournal.Current;
+            journal.Folder = folder;
+            journal.Append("analytics", new Dictionary<string, object?> { ["event"] = "Loading", ["loading_step_id"] = 1 });
+            journal.Append("analytics", new Dictionary<string, object?> { ["event"] = "Loading", ["loading_step_id"] = 2 });
+            journal.Append("../escape", new Dictionary<string, object?> { ["x"] = 1 });
+            Assert.Equal(
+                ["{\"event\":\"Loading\",\"loading_step_id\":1}", "{\"event\":\"Loading\",\"loading_step_id\":2}"],
+                File.ReadAllLines(Path.Combine(folder, "analytics.jsonl")));
+            Assert.Equal(2, journal.Lines("analytics").Count);
+            Assert.Single(Directory.GetFiles(folder));
+            Assert.True(host.Log.Contains("stream name \"../escape\" refused"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

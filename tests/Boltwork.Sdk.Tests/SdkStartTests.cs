@@ -1,0 +1,108 @@
+using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
+using Vrinsoft;
+using Vrinsoft.Standins;
+
+namespace Boltwork.Sdk.Tests;
+
+public class SdkStartTests
+{
+    [Fact]
+    public void TheChainEndsAFrameLaterWithOneCallbackAndItsLogLines()
+    {
+        using var host = new HeadlessHost();
+        int done = 0;
+        VrinsoftSdk.Initialize(true, () => done++);
+        Assert.True(VrinsoftSdk.IsDebugMode);
+        Assert.Equal(0, done);
+        host.StepFrames(3);
+        Assert.Equal(1, done);
+        Assert.Equal(
+            ["[VSLog] [VrinsoftSdk] SDK Initialize Start ", "[VSLog] [VrinsoftSdk] Analytics Init Complete ",
+             "[VSLog] [VrinsoftSdk] RemoteConfig Init Complete ", "[VSLog] [VrinsoftSdk] Privacy UMP and ATT Init Complete "],
+            host.Log.Lines.Where(l => l.StartsWith("[VSLog]", StringComparison.Ordinal)));
+        Assert.True(FirebaseRemoteConfig.IsInitialized);
+        Assert.True(NotificationManager.IsInitialized);
+    }
+
+    [Fact]
+    public void TheLoadingScreensSequenceLeavesVerboseLoggingOffUntilTheStart()
+    {
+        using var host = new HeadlessHost();
+        VrinLogger.SetVerboseLogging(true);
+        VrinsoftSdk.SetDebugMode(false);
+        Assert.False(VrinLogger.IsVerboseLoggingEnabled());
+        VrinsoftSdk.Initialize(false, null);
+        host.StepFrames(3);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("[VSLog]", StringComparison.Ordinal));
+        VrinsoftSdk.Initialize(true, null);
+        Assert.True(VrinLogger.IsVerboseLoggingEnabled());
+    }
+
+    [Fact]
+    public void ASecondStartOnlySetsTheFlagsItsCallbackNeverRuns()
+    {
+        using var host = new HeadlessHost();
+        int first = 0, second = 0;
+        VrinsoftSdk.Initialize(false, () => first++);
+        VrinsoftSdk.Initialize(true, () => second++);
+        host.StepFrames(5);
+        Assert.Equal((1, 0), (first, second));
+        Assert.True(VrinsoftSdk.IsDebugMode);
+    }
+
+    [Fact]
+    public void TheChainWaitsForItsServicesAndStopsWhenOneNeverAnswers()
+    {
+        using (var host = new HeadlessHost())
+        {
+            SdkServicesStandin.Current.AnalyticsReadyDelay = 0.5f;
+            SdkServicesStandin.Current.ConsentDelay = 1f;
+            int done = 0;
+            VrinsoftSdk.Initialize(false, () => done++);
+            host.StepSeconds(1.4, 0.1f);
+            Assert.Equal(0, done);
+            host.StepSeconds(0.2, 0.1f);
+            Assert.Equal(1, done);
+        }
+        foreach (var script in new Action<SdkServicesStandin>[] { s => s.AnalyticsAvailable = false, s => s.ConsentNeverAnswers = true })
+        {
+            using var host = new HeadlessHost();
+            script(SdkServicesStandin.Current);
+            int done = 0;
+            VrinsoftSdk.Initialize(false, () => done++);
+            host.StepSeconds(30, 0.25f);
+            Assert.Equal(0, done);
+        }
+    }
+
+    [Fact]
+    public void WithTheNetworksConsentFlowTheChainSkipsTheConsentStep()
+    {
+        using var host = new HeadlessHost();
+        SdkServicesStandin.Current.ConsentNeverAnswers = true;
+        int done = 0;
+        VrinsoftSdk.Initialize(false, true, () => done++);
+        host.StepFrames(2);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void ADelayedCallRunsOnALaterFrameEvenAtZeroAndACancelledOneNever()
+    {
+        using var host = new HeadlessHost();
+        var ran = new List<string>();
+        Routine? handle = null;
+        Vrinsoft.StatusManager.Invoke(() => ran.Add("zero"), 0f);
+        Vrinsoft.StatusManager.Invoke(() => ran.Add("cancelled"), 0.5f, h => handle = h);
+        Assert.Empty(ran);
+        Vrinsoft.StatusManager.CancelInvoke(handle);
+        Vrinsoft.StatusManager.CancelInvoke(null);
+        host.StepSeconds(1, 0.1f);
+        Assert.Equal(["zero"], ran);
+        host.Scene.Clear();
+        Vrinsoft.StatusManager.Invoke(() => ran.Add("after clear"), 0.1f);
+        host.StepSeconds(0.3, 0.1f);
+        Assert.Equal(["zero", "after clear"], ran);
+    }
+}
