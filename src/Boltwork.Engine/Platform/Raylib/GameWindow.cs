@@ -128,7 +128,11 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void PumpInput(InputState input, (int X, int Y, int Width, int Height) picture, int screenWidth, int screenHeight)
     {
+        // The mouse comes in window units, the picture in framebuffer pixels (they differ on
+        // scaled desktops).
         var mouse = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0) mouse *= new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh);
         var p = WindowToScreen(mouse, picture, screenWidth, screenHeight);
         if (p != m_LastPointer)
         {
