@@ -116,6 +116,43 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(Key key) => Queue(new InputEvent(InputEventKind.KeyDown, Key: key));
     public void KeyUp(Key key) => Queue(new InputEvent(InputEventKind.KeyUp, Key: key));
 
+    /// <summary>Types <paramref name="text"/> as one character event per codepoint (for text fields).</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            Queue(new InputEvent(InputEventKind.Text, Character: cp));
+        }
+    }
+
+    /// <summary>A key pressed in one frame and let go in the next.</summary>
+    public void PressKey(Key key, float? deltaTime = null)
+    {
+        KeyDown(key);
+        Step(deltaTime);
+        KeyUp(key);
+        Step(deltaTime);
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in <paramref name="moves"/> equal steps (one
+    /// frame each) to <paramref name="to"/> and releases there, a frame after the last move.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int moves = 10, float? deltaTime = null)
+    {
+        PointerDown(from);
+        Step(deltaTime);
+        moves = Math.Max(1, moves);
+        for (int i = 1; i <= moves; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)moves));
+            Step(deltaTime);
+        }
+        PointerUp(to);
+        Step(deltaTime);
+    }
+
     /// <summary>Press in one frame, release in the next.</summary>
     public void Tap(Vector2 screen, float? deltaTime = null)
     {

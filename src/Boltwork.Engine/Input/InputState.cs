@@ -14,13 +14,15 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-public enum InputEventKind { PointerMove, PointerDown, PointerUp, Scroll, KeyDown, KeyUp }
+public enum InputEventKind { PointerMove, PointerDown, PointerUp, Scroll, KeyDown, KeyUp, Text }
 
 /// <summary>
 /// One raw input event. Pointer positions are screen pixels with the origin at the bottom left
 /// and y up. Button 0 is the left button (the single touch), 1 the right, 2 the middle.
+/// <see cref="Scroll"/> is in wheel notches (one per click of a wheel); <see cref="Character"/>
+/// is the Unicode codepoint a <see cref="InputEventKind.Text"/> event typed.
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Button = 0, Key Key = Key.None, Vector2 Scroll = default);
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Button = 0, Key Key = Key.None, Vector2 Scroll = default, int Character = 0);
 
 /// <summary>
 /// The input of the current frame, built from the events queued since the last one (by the
@@ -42,8 +44,31 @@ public sealed class InputState
     /// <summary>Where the pointer is, in screen pixels (origin bottom left).</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Wheel movement of this frame.</summary>
+    /// <summary>Wheel movement of this frame, in notches.</summary>
     public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>The axis name under which the game reads the wheel.</summary>
+    public const string ScrollWheelAxis = "Mouse ScrollWheel";
+
+    /// <summary>
+    /// What one notch of the wheel adds to the "Mouse ScrollWheel" axis. The game multiplies
+    /// the axis by 80 for its zoom step, so one notch changes the level's field of view by 8
+    /// degrees (its whole range of 24 in three notches).
+    /// </summary>
+    public const float ScrollWheelPerNotch = 0.1f;
+
+    /// <summary>
+    /// A named axis of this frame: "Mouse ScrollWheel" is the vertical wheel (positive away from
+    /// the player) at <see cref="ScrollWheelPerNotch"/> a notch; any other name reads 0.
+    /// </summary>
+    public float GetAxis(string name)
+        => string.Equals(name, ScrollWheelAxis, StringComparison.Ordinal) ? ScrollDelta.Y * ScrollWheelPerNotch : 0f;
+
+    /// <summary>
+    /// Touches on the screen: always 0 here, since the desktop reads the left button as the
+    /// single touch (<see cref="GetButton"/> 0) and there is no pinch.
+    /// </summary>
+    public int TouchCount => 0;
 
     /// <summary>This frame's events in the order they happened (for UI event dispatch).</summary>
     public IReadOnlyList<InputEvent> FrameEvents => m_FrameEvents;

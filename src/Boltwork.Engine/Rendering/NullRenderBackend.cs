@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Boltwork.Engine.Rendering;
 
 /// <summary>One call the null backend received (tests read the order of a frame's draws).</summary>
-public readonly record struct RecordedDraw(string Kind, string Name, string? MaterialName, int RenderQueue, Vector3 Position, int VertexCount, Color Color);
+public readonly record struct RecordedDraw(string Kind, string Name, string? MaterialName, int RenderQueue, Vector3 Position, int VertexCount, Color Color, ClipRect? Clip = null);
 
 /// <summary>
 /// The headless twin of the raylib backend: draws nothing, keeps the calls of the last
@@ -39,7 +39,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state)
         => m_Current.Add(new RecordedDraw("quads", state.Texture.Name, null, Material.TransparentQueue,
-            vertices.Length > 0 ? vertices[0].Position : Vector3.Zero, vertices.Length, vertices.Length > 0 ? vertices[0].Color.ToColor() : Color.Clear));
+            vertices.Length > 0 ? vertices[0].Position : Vector3.Zero, vertices.Length, vertices.Length > 0 ? vertices[0].Color.ToColor() : Color.Clear, state.Clip));
 
     public void EndFrame()
     {

@@ -30,6 +30,25 @@ public sealed class QuadBuffer
         Count = i + 4;
     }
 
+    /// <summary>Appends one quad of four given vertices (bottom-left, bottom-right, top-right, top-left order).</summary>
+    public void AddQuad(in SpriteVertex a, in SpriteVertex b, in SpriteVertex c, in SpriteVertex d)
+    {
+        Ensure(4);
+        var v = m_Vertices;
+        int i = Count;
+        v[i] = a;
+        v[i + 1] = b;
+        v[i + 2] = c;
+        v[i + 3] = d;
+        Count = i + 4;
+    }
+
+    /// <summary>Drops the vertices written from <paramref name="count"/> on.</summary>
+    public void Truncate(int count)
+    {
+        if (count >= 0 && count < Count) Count = count;
+    }
+
     /// <summary>Appends a quad of the local rectangle (x0, y0)–(x1, y1) placed by a plane frame.</summary>
     public void AddRect(in PlaneFrame frame, float x0, float y0, float x1, float y1, Vector2 uvMin, Vector2 uvMax, Color32 color)
         => AddQuad(frame.At(x0, y0), frame.At(x1, y0), frame.At(x1, y1), frame.At(x0, y1), uvMin, uvMax, color);

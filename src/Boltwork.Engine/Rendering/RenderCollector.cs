@@ -33,6 +33,7 @@ public sealed class RenderCollector
     private int m_Count;
     private readonly Stack<(int Layer, int Order, bool Active)> m_Sorting = new();
     private readonly Stack<float> m_Alpha = new();
+    private readonly Stack<ClipRect?> m_Clips = new();
     private Renderer? m_Current;
 
     internal RenderCollector(QuadBuffer quads) { Quads = quads; }
@@ -46,6 +47,9 @@ public sealed class RenderCollector
     /// <summary>The alpha the enclosing scopes multiply into colours (1 outside any).</summary>
     public float Alpha => m_Alpha.Count == 0 ? 1f : m_Alpha.Peek();
 
+    /// <summary>The scissor of the enclosing mask scopes (none outside any).</summary>
+    public ClipRect? Clip => m_Clips.Count == 0 ? null : m_Clips.Peek();
+
     internal int Count => m_Count;
     internal DrawItem[] Items => m_Items;
 
@@ -55,6 +59,7 @@ public sealed class RenderCollector
         m_Count = 0;
         m_Sorting.Clear();
         m_Alpha.Clear();
+        m_Clips.Clear();
         Quads.Clear();
     }
 
@@ -71,6 +76,27 @@ public sealed class RenderCollector
     }
 
     public void PushAlpha(float alpha) => m_Alpha.Push(Alpha * Math.Clamp(alpha, 0f, 1f));
+
+    /// <summary>An alpha that does not multiply the enclosing scopes' (a group that ignores its parents).</summary>
+    public void PushAbsoluteAlpha(float alpha) => m_Alpha.Push(Math.Clamp(alpha, 0f, 1f));
+
+    /// <summary>
+    /// Limits the quads of the subtree to a rectangle of the picture, within any enclosing one.
+    /// Meshes are not clipped.
+    /// </summary>
+    public void PushClip(ClipRect rect)
+    {
+        var current = Clip;
+        m_Clips.Push(current.HasValue ? current.Value.Intersect(rect) : rect);
+    }
+
+    /// <summary>Keeps the clip stack balanced for a mask that clips nothing this frame.</summary>
+    public void PushNoClip() => m_Clips.Push(Clip);
+
+    public void PopClip()
+    {
+        if (m_Clips.Count > 0) m_Clips.Pop();
+    }
 
     public void PopAlpha()
     {
@@ -100,13 +126,20 @@ public sealed class RenderCollector
     {
         int count = Quads.Count - firstVertex;
         if (count <= 0) return;
+        var clip = Clip;
+        if (clip is { IsEmpty: true })
+        {
+            // Wholly masked: nothing of it shows.
+            Quads.Truncate(firstVertex);
+            return;
+        }
         ref var item = ref Next();
         item.IsMesh = false;
         item.Mesh = null;
         item.Material = null;
         item.QuadStart = firstVertex;
         item.QuadCount = count;
-        item.QuadState = state;
+        item.QuadState = clip.HasValue ? state with { Clip = state.Clip.HasValue ? state.Clip.Value.Intersect(clip.Value) : clip } : state;
         item.Queue = queue;
         item.DepthKey = DepthKey(depth);
         Stamp(ref item);

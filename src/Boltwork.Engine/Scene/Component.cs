@@ -76,12 +76,33 @@ public abstract class Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
 
+    /// <summary>The node was moved under another parent (the UI's rectangles re-read their parent's).</summary>
+    protected virtual void OnTransformParentChanged() { }
+
+    /// <summary>A child was added to, removed from or reordered under the node (layout groups redo their layout).</summary>
+    protected virtual void OnTransformChildrenChanged() { }
+
     // The engine's entry points to the hooks (derived classes override them as protected).
     internal void InvokeStart() => Start();
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
+
+    /// <summary>Tree-change hooks go to components that woke and still live on their node.</summary>
+    internal void NotifyTreeChange(bool parentChanged)
+    {
+        if (!m_Awake || m_Destroyed) return;
+        try
+        {
+            if (parentChanged) OnTransformParentChanged();
+            else OnTransformChildrenChanged();
+        }
+        catch (Exception e)
+        {
+            CallbackGuard.Report(e, this, parentChanged ? nameof(OnTransformParentChanged) : nameof(OnTransformChildrenChanged));
+        }
+    }
 
     // ---- lifecycle (called by Node) ----------------------------------------------------
 

@@ -42,6 +42,7 @@ public partial class Node
         var target = parent ?? m_Runtime.Scene.RootNode;
         target.AttachChild(this, target.m_Children.Count);
         RefreshActive();
+        target.NotifyTreeChange(parentChanged: false);
     }
 
     /// <summary>A node outside any scene (a template under construction, the scene's own root).</summary>
@@ -214,8 +215,11 @@ public partial class Node
         {
             if (m_Parent == null || m_Destroyed) return;
             var list = m_Parent.m_Children;
+            int old = list.IndexOf(this);
             list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            int now = Math.Clamp(value, 0, list.Count);
+            list.Insert(now, this);
+            if (now != old) m_Parent.NotifyTreeChange(parentChanged: false);
         }
     }
 
@@ -253,7 +257,8 @@ public partial class Node
         var worldRotation = Rotation;
         var worldScale = LossyScale;
 
-        m_Parent?.m_Children.Remove(this);
+        var oldParent = m_Parent;
+        oldParent?.m_Children.Remove(this);
         target.AttachChild(this, target.m_Children.Count);
 
         if (worldPositionStays)
@@ -261,6 +266,16 @@ public partial class Node
             SetWorldPose(worldPosition, worldRotation, worldScale);
         }
         RefreshActive();
+        NotifyTreeChange(parentChanged: true);
+        oldParent?.NotifyTreeChange(parentChanged: false);
+        target.NotifyTreeChange(parentChanged: false);
+    }
+
+    /// <summary>Tells this node's components that its parent or its children changed.</summary>
+    private void NotifyTreeChange(bool parentChanged)
+    {
+        if (m_Destroyed || m_IsSceneRoot || m_Components.Count == 0) return;
+        for (int i = 0; i < m_Components.Count; i++) m_Components[i].NotifyTreeChange(parentChanged);
     }
 
     private void AttachChild(Node child, int index)
@@ -443,8 +458,10 @@ public partial class Node
                 for (int i = 0; i < n.m_Components.Count; i++) n.m_Components[i].Deactivate();
             foreach (var n in nodes)
                 for (int i = 0; i < n.m_Components.Count; i++) n.m_Components[i].RunDestroy();
-            m_Parent?.m_Children.Remove(this);
+            var parent = m_Parent;
+            parent?.m_Children.Remove(this);
             foreach (var n in nodes) n.m_Scene = null;
+            parent?.NotifyTreeChange(parentChanged: false);
         }
         finally
         {

@@ -151,6 +151,13 @@ public sealed class GameWindow : IDisposable
             if (Raylib.IsKeyPressed(rl)) input.Queue(new InputEvent(InputEventKind.KeyDown, p, Key: key));
             if (Raylib.IsKeyReleased(rl)) input.Queue(new InputEvent(InputEventKind.KeyUp, p, Key: key));
         }
+        // Typed characters (layout and shift applied by the system), for text fields.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int cp = Raylib.GetCharPressed();
+            if (cp <= 0) break;
+            input.Queue(new InputEvent(InputEventKind.Text, p, Character: cp));
+        }
     }
 
     public bool WasKeyPressed(Key key)

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private Matrix4x4 m_ViewProjection = Matrix4x4.Identity;
     private BlendMode m_QuadBlend;
     private bool m_QuadDepthTest;
+    private ClipRect? m_QuadClip;
     private bool m_Disposed;
 
     private readonly record struct MeshLocations(uint Program, int BaseColor, int Smoothness, int TexST, int Mvp, int Model, int Normal, int ColorAttribute);
@@ -186,9 +187,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         // Runs of quads share raylib's batch; it is drawn when the state changes, before a
         // mesh, and at the end of the frame.
         EndMeshes();
-        if (!m_InQuads || m_QuadBlend != state.Blend || m_QuadDepthTest != state.DepthTest)
+        if (!m_InQuads || m_QuadBlend != state.Blend || m_QuadDepthTest != state.DepthTest || m_QuadClip != state.Clip)
         {
             Rlgl.DrawRenderBatchActive();
+            if (state.Clip is { } clip) ApplyScissor(clip);
+            else if (m_QuadClip.HasValue) RestoreScissor();
+            m_QuadClip = state.Clip;
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
@@ -223,11 +227,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!m_InQuads) return;
         m_InQuads = false;
         Rlgl.DrawRenderBatchActive();
+        if (m_QuadClip.HasValue) RestoreScissor();
+        m_QuadClip = null;
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Scissor rectangles are in the picture's pixels (origin bottom-left); the window's
+    // picture sits at the letterbox offset, so it is moved there and kept inside it.
+    private void ApplyScissor(ClipRect clip)
+    {
+        var inPicture = clip.Intersect(new ClipRect(0, 0, m_Target.Width, m_Target.Height));
+        int x = inPicture.X, y = inPicture.Y;
+        if (!m_Target.Offscreen)
+        {
+            x += m_Target.OffsetX;
+            y += Raylib.GetRenderHeight() - m_Target.OffsetY - m_Target.Height;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, inPicture.Width, inPicture.Height);
+    }
+
+    private void RestoreScissor()
+    {
+        if (m_Target.Offscreen)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        Rlgl.Scissor(m_Target.OffsetX, Raylib.GetRenderHeight() - m_Target.OffsetY - m_Target.Height, m_Target.Width, m_Target.Height);
     }
 
     public void EndFrame()
