@@ -129,11 +129,14 @@ public sealed class AnimationController : Component
     {
         if (m_Current == null) return;
         m_Time += Runtime.Time.DeltaTime;
-        Evaluate();
+        // The pose of this frame first, so a one-shot shows its last pose before it leaves.
         var s = m_Current;
-        if (s?.Sample == null) return;
-        float t = s.Length <= 0 ? 1f : s.Loop ? (m_Time % s.Length) / s.Length : Math.Clamp(m_Time / s.Length, 0f, 1f);
-        CallbackGuard.Invoke(this, $"state \"{s.Name}\"", s.Sample, t);
+        if (s.Sample != null)
+        {
+            float t = s.Length <= 0 ? 1f : s.Loop ? (m_Time % s.Length) / s.Length : Math.Clamp(m_Time / s.Length, 0f, 1f);
+            CallbackGuard.Invoke(this, s.Name, s.Sample, t);
+        }
+        Evaluate();
     }
 
     private void Evaluate()

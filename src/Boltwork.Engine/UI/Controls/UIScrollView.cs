@@ -18,8 +18,9 @@ public enum ScrollMovementType
 /// by <see cref="DecelerationRate"/> a second; past its edges it springs back in about
 /// <see cref="Elasticity"/> seconds (or stops there, when clamped). The wheel scrolls it by
 /// <see cref="ScrollSensitivity"/> UI units a notch. <see cref="OnValueChanged"/> hears the
-/// normalised position (0..1 on each axis; y 1 is the top) whenever the content or its
-/// bounds move. Times are unscaled, so a paused game still scrolls.
+/// normalised position (0..1 on each axis; y 1 is the top) once in a frame in which the
+/// content or its bounds moved, after the updates. Times are unscaled, so a paused game
+/// still scrolls.
 ///
 /// The drag handlers are public and virtual: a derived view can decide per drag, and a view
 /// can hand a drag to another (<see cref="HandDragTo"/>) or pass each event on itself.
@@ -272,7 +273,7 @@ public class UIScrollView : Component, IInitializeDragHandler, IBeginDragHandler
         m_HasPrev = true;
     }
 
-    /// <summary>Moves the content (on the axes that scroll) and tells the listeners at once.</summary>
+    /// <summary>Moves the content on the axes that scroll; the listeners hear it at the end of the frame.</summary>
     protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
         if (m_Content == null) return;
@@ -282,8 +283,6 @@ public class UIScrollView : Component, IInitializeDragHandler, IBeginDragHandler
         if (position == current) return;
         m_Content.AnchoredPosition = position;
         UpdateBounds();
-        UpdatePrevData();
-        OnValueChanged.Invoke(NormalizedPosition);
     }
 
     // ---- bounds ----------------------------------------------------------------------
