@@ -81,6 +81,16 @@ public sealed class UICanvas : Component, IRenderScope
     /// <summary>Its size in UI units.</summary>
     public Vector2 Size => Rect.Size;
 
+    /// <summary>The screen pixels its root canvas covers.</summary>
+    public Vector2 PixelSize
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.Size * root.ScaleFactor;
+        }
+    }
+
     /// <summary>The nearest enabled canvas above this one, or none for a root canvas.</summary>
     public UICanvas? ParentCanvas
     {
@@ -170,12 +180,14 @@ public sealed class UICanvas : Component, IRenderScope
         var camera = WorldCamera ?? Camera.Main;
         var screen = new Vector2(Screen.Width, Screen.Height);
         var scaler = GetComponent<UIScaler>();
-        float scale = scaler != null && scaler.Enabled ? scaler.ScaleFactorFor(screen) : 1f;
+        bool scaled = scaler != null && scaler.Enabled;
+        float scale = scaled ? scaler!.ScaleFactorFor(screen) : 1f;
+        var size = scaled ? scaler!.CanvasSizeFor(screen) : screen;
         if (camera == null)
         {
             // Nothing to stand in front of: keep the size right so layouts still work.
             ScaleFactor = scale;
-            SetCanvasSize(screen / scale);
+            SetCanvasSize(size);
             return;
         }
         int camVersion = camera.Node.TransformVersion;
@@ -185,7 +197,6 @@ public sealed class UICanvas : Component, IRenderScope
             return;
 
         ScaleFactor = scale;
-        var size = screen / scale;
         SetCanvasSize(size);
 
         var projection = camera.Projection;
@@ -279,11 +290,25 @@ public sealed class UIScaler : Component
         set => m_ScaleFactor = value > 0 && float.IsFinite(value) ? value : m_ScaleFactor;
     }
 
+    /// <summary>
+    /// The canvas's size in UI units on a screen of that size: the reference width or height
+    /// exactly when matching one of them.
+    /// </summary>
+    public Vector2 CanvasSizeFor(Vector2 screen)
+    {
+        if (!(screen.X > 0) || !(screen.Y > 0)) return screen;
+        if (ScaleMode == UIScaleMode.ScaleWithScreenSize && m_Match == 0f) return new Vector2(m_ReferenceResolution.X, screen.Y * m_ReferenceResolution.X / screen.X);
+        if (ScaleMode == UIScaleMode.ScaleWithScreenSize && m_Match == 1f) return new Vector2(screen.X * m_ReferenceResolution.Y / screen.Y, m_ReferenceResolution.Y);
+        return screen / ScaleFactorFor(screen);
+    }
+
     /// <summary>Screen pixels per UI unit for a screen of that size.</summary>
     public float ScaleFactorFor(Vector2 screen)
     {
         if (ScaleMode == UIScaleMode.ConstantPixelSize) return m_ScaleFactor;
         if (!(screen.X > 0) || !(screen.Y > 0)) return 1f;
+        if (m_Match == 0f) return screen.X / m_ReferenceResolution.X;
+        if (m_Match == 1f) return screen.Y / m_ReferenceResolution.Y;
         float logW = MathF.Log2(screen.X / m_ReferenceResolution.X);
         float logH = MathF.Log2(screen.Y / m_ReferenceResolution.Y);
         return MathF.Pow(2f, logW + (logH - logW) * m_Match);
