@@ -26,4 +26,23 @@ public sealed class PlayerModule : MonoSingleton<PlayerModule>
 
     /// <summary>True once the home screen is reachable: past level 10.</summary>
     public bool HasHome() => CurrentLevel > HomeLevel;
+
+    /// <summary>The start-up's entry into play: the loading screen, which starts everything.</summary>
+    public void FirstEnterLevel() => EnterLevel(1);
+
+    /// <summary>Play on the home screen. Hearts are not asked for until the economy exists.</summary>
+    public void HomeEnterLevel() => EnterLevel(5);
+
+    /// <summary>Leaves the level for the home screen.</summary>
+    public void SettingToHome()
+    {
+        if (SceneController.Instance.CurrentScene != GameScene.Home) SceneController.Instance.LoadScene(GameScene.Home);
+    }
+
+    /// <summary>Keeps the way of entry and switches to the loading screen, which fetches the level's assets and opens it.</summary>
+    public void EnterLevel(int enterGameType)
+    {
+        EnterGameType = enterGameType;
+        SceneController.Instance.LoadScene(GameScene.Load);
+    }
 }
