@@ -1,9 +1,11 @@
+using Boltwork.Engine.UI;
+
 namespace Boltwork.Game;
 
 public sealed partial class SceneController
 {
     /// <summary>Pixels a press must move before it counts as a drag: finer in a level, where the model turns.</summary>
-    public int DragThreshold { get; private set; }
+    public int DragThreshold => UIEventSystem.Current.DragThreshold;
 
-    private void SetDragThreshold(int pixels) => DragThreshold = pixels;
+    private static void SetDragThreshold(int pixels) => UIEventSystem.Current.DragThreshold = pixels;
 }

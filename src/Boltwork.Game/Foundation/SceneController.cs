@@ -90,6 +90,9 @@ public sealed partial class SceneController : MonoSingleton<SceneController>
             Log.Error($"SceneController: the screen {path} could not be made");
             return null;
         }
+        // Under the screens made before: a screen made during a switch is shown while the
+        // loading screen, the last of them, still fades out over it.
+        screen.Node.SetAsFirstSibling();
         screen.InitUI();
         return screen;
     }

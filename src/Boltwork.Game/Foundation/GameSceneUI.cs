@@ -1,0 +1,27 @@
+using Boltwork.Engine.UI;
+
+namespace Boltwork.Game;
+
+/// <summary>The level screen, for now the level's title and a button back home.</summary>
+public sealed class GameSceneUI : SceneUIBase
+{
+    internal UIText m_Title = null!;
+    internal UIButton m_HomeBtn = null!;
+
+    public UIButton HomeBtn => m_HomeBtn;
+
+    public string Title => m_Title.Text;
+
+    public override void InitUI()
+    {
+        m_Scene = GameScene.Game;
+        m_HomeBtn.OnClick.AddListener(() => PlayerModule.Instance.SettingToHome());
+    }
+
+    public override void ShowUI()
+    {
+        base.ShowUI();
+        // Levels count from 1 on screen; the saved level counts the levels won.
+        m_Title.Text = string.Format(LanguageController.Instance.GetTranslate(LanguageKey.k_level), PlayerModule.Instance.CurrentLevel + 1);
+    }
+}

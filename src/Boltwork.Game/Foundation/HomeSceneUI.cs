@@ -1,0 +1,18 @@
+using Boltwork.Engine.UI;
+
+namespace Boltwork.Game;
+
+/// <summary>The home screen, for now a title and Play, which enters the current level through the loading screen.</summary>
+public sealed class HomeSceneUI : SceneUIBase
+{
+    internal UIText m_Title = null!;
+    internal UIButton m_PlayBtn = null!;
+
+    public UIButton PlayBtn => m_PlayBtn;
+
+    public override void InitUI()
+    {
+        m_Scene = GameScene.Home;
+        m_PlayBtn.OnClick.AddListener(() => PlayerModule.Instance.HomeEnterLevel());
+    }
+}

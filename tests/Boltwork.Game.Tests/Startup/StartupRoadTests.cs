@@ -1,0 +1,245 @@
+using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
+using Boltwork.Engine.Storage;
+using Boltwork.Engine.UI;
+using Boltwork.Game;
+using Vrinsoft;
+using Vrinsoft.Standins;
+
+namespace Boltwork.Game.Tests.Startup;
+
+/// <summary>A headless run from the first scene, with the player's level and saved state set up first.</summary>
+internal sealed class RoadRig : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public SceneController Controller { get; private set; } = null!;
+    public List<string> Scenes { get; } = new();
+
+    public RoadRig(int level = 0, PreferencesStore? store = null, string version = "1.0.0")
+    {
+        Host = new HeadlessHost(preferences: store);
+        StatusManager.Reset(version);
+        if (level > 0) PlayerPrefsUtil.SetInt("CurrentLevel_1", level);
+    }
+
+    public RoadRig Start()
+    {
+        EventManager.Instance.RegisterEvent(EventName.SCENE_CHANGED, _ => Scenes.Add(SceneController.Instance.CurrentScene.ToString()));
+        Controller = StartScene.Build();
+        return this;
+    }
+
+    public GameScene Current => Controller.CurrentScene;
+
+    public LoadSceneUI Load => (LoadSceneUI)Controller.GetSceneUI(GameScene.Load)!;
+
+    public bool StepUntilScene(GameScene scene, double maxSeconds = 10)
+        => Host.StepUntil(() => Current == scene, 1f / 60f, (int)(maxSeconds * 60));
+
+    public List<(int Id, string Name)> Steps => ServicesWiringTests.LoadingSteps();
+
+    public void Dispose() => Host.Dispose();
+}
+
+public class StartupRoadTests
+{
+    private static readonly (int, string)[] NewPlayerSteps =
+    [
+        (1, "Start"), (2, "load_music"), (3, "load_music_done"), (4, "load_sound"), (5, "load_sound_done"),
+        (8, "LevelData_Start"), (9, "LevelData_End"), (10, "LoadScene_End"), (100, "InitSDK_Start"),
+        (101, "InitSDK_Success"), (11, "Jump_Scene"),
+    ];
+
+    [Fact]
+    public void ANewPlayerWalksFromTheLoadingScreenIntoTheLevelInTheBarsTimeAndTheWaits()
+    {
+        using var rig = new RoadRig();
+        LevelAssetManager.Script.QueuedDownloads = 3;
+        int hides = 0;
+        EventManager.Instance.RegisterEvent(EventName.OnLoadSceneHide, _ => hides++);
+        rig.Start();
+        Assert.Equal(GameScene.Load, rig.Current);
+        Assert.Equal(GameConst.FieldOfView_Default, Boltwork.Engine.Rendering.Camera.Main!.FieldOfView);
+
+        rig.Host.StepSeconds(2.2);
+        Assert.Equal(GameScene.Load, rig.Current);
+        Assert.Equal(100f, rig.Load.Progress);
+        Assert.True(rig.StepUntilScene(GameScene.Game, 0.2));
+        Assert.InRange(rig.Host.Time.UnscaledTime, 2.3f, 2.4f);
+
+        Assert.Equal(["Load", "Game"], rig.Scenes);
+        Assert.Equal(GameScene.Load, rig.Controller.LastScene);
+        Assert.Equal(1, hides);
+        Assert.Equal(NewPlayerSteps, rig.Steps);
+        var levels = LevelAssetManager.Instance;
+        Assert.Equal((0, 0), (levels.QueuedDownloads, levels.LevelGroupIndex));
+        Assert.True(levels.CheckLoadAssetSuccess());
+        Assert.Equal(1, PlayerModule.Instance.EnterGameType);
+        Assert.Equal("Level 1", ((GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!).Title);
+    }
+
+    [Fact]
+    public void APlayerPastLevelTenGoesHomeWithoutLoadingALevelOrTouchingTheDownloads()
+    {
+        using var rig = new RoadRig(level: 11);
+        LevelAssetManager.Script.QueuedDownloads = 3;
+        LevelAssetManager.Script.LoadNeverCompletes = true;
+        rig.Start();
+        Assert.True(rig.StepUntilScene(GameScene.Home, 3));
+        Assert.Equal(NewPlayerSteps, rig.Steps);
+        Assert.Equal(3, LevelAssetManager.Instance.QueuedDownloads);
+        Assert.False(rig.Host.Log.Contains("still waiting"));
+    }
+
+    [Fact]
+    public void ANewPlayerWhoseLevelFailedToLoadIsSentHome()
+    {
+        using var rig = new RoadRig();
+        LevelAssetManager.Script.LoadFails = true;
+        rig.Start();
+        Assert.True(rig.StepUntilScene(GameScene.Home, 3));
+        Assert.True(rig.Host.Log.Contains("the current level's assets failed to load"));
+    }
+
+    [Fact]
+    public void TheNoticeIsAskedForOnTheFirstRunOnlyAndItsEndIsLoggedThroughTheSdk()
+    {
+        using var store = PreferencesStore.OpenInMemory();
+        using (var rig = new RoadRig(store: store, version: "1.0.1").Start())
+        {
+            Assert.True(rig.StepUntilScene(GameScene.Game, 3));
+            Assert.Single(rig.Host.Log.Lines, l => l.Contains("PrivacyDialog asked for", StringComparison.Ordinal));
+            Assert.Contains("[VSLog] 隐私弹窗模块完成 ", rig.Host.Log.Lines);
+            Assert.Equal(1, store.GetInt("vrin_privacy_policy_shown"));
+        }
+        using (var rig = new RoadRig(store: store, version: "1.0.1").Start())
+        {
+            Assert.True(rig.StepUntilScene(GameScene.Game, 3));
+            Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Contains("PrivacyDialog asked for", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void LevelDataReadyAtOnceIsTakenInTheSameFrameAndLaterDataFramesLater()
+    {
+        foreach (int frames in new[] { 0, 3 })
+        {
+            using var rig = new RoadRig();
+            LevelAssetManager.Script.InitDataFrames = frames;
+            rig.Start();
+            int startFrame = -1, endFrame = -1;
+            rig.Host.StepUntil(() =>
+            {
+                var steps = rig.Steps;
+                if (startFrame < 0 && steps.Contains((8, "LevelData_Start"))) startFrame = rig.Host.Time.FrameCount;
+                if (endFrame < 0 && steps.Contains((9, "LevelData_End"))) endFrame = rig.Host.Time.FrameCount;
+                return endFrame >= 0;
+            }, 1f / 60f, 600);
+            // Data that becomes ready later is seen by the next test of the wait, the frame after.
+            if (frames == 0) Assert.Equal(0, endFrame - startFrame);
+            else Assert.Equal(frames + 1, endFrame - startFrame);
+        }
+    }
+
+    [Fact]
+    public void ASlowSdkSendsItsSuccessAfterTheJumpAndTheRoadDoesNotWaitForIt()
+    {
+        using var rig = new RoadRig();
+        SdkServicesStandin.Current.ConsentDelay = 5f;
+        rig.Start();
+        Assert.True(rig.StepUntilScene(GameScene.Game, 3));
+        Assert.DoesNotContain((101, "InitSDK_Success"), rig.Steps);
+        rig.Host.StepSeconds(5);
+        Assert.Equal((11, "Jump_Scene"), rig.Steps[^2]);
+        Assert.Equal((101, "InitSDK_Success"), rig.Steps[^1]);
+        Assert.True(AdManager.IsInitialized);
+    }
+
+    [Fact]
+    public void AWaitThatNeverEndsLeavesTheBarFullAndIsLoggedOnceByName()
+    {
+        using var rig = new RoadRig();
+        LevelAssetManager.Script.LoadNeverCompletes = true;
+        rig.Start();
+        rig.Host.StepSeconds(30, 0.1f);
+        Assert.Equal(GameScene.Load, rig.Current);
+        Assert.Equal(100f, rig.Load.Progress);
+        Assert.Single(rig.Host.Log.Lines, l => l.Contains("Start-up: still waiting for the level's assets after 10 s", StringComparison.Ordinal));
+        Assert.DoesNotContain((10, "LoadScene_End"), rig.Steps);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 1872, 2340)]
+    [InlineData(1600, 2000, 1600, 2000)]
+    [InlineData(1080, 1920, 1600, 2000)]
+    [InlineData(2000, 1500, 2000, 2500)]
+    public void TheBackgroundCoversTheScreenAtItsOwnAspect(float w, float h, float bw, float bh)
+        => Assert.Equal(new System.Numerics.Vector2(bw, bh), LoadSceneUI.GetBGSize(new System.Numerics.Vector2(w, h)));
+
+    [Fact]
+    public void TheDragThresholdIsFinerInTheLevel()
+    {
+        using var rig = new RoadRig();
+        rig.Host.Runtime.Screen.SetSize(1080, 2400);
+        rig.Start();
+        Assert.Equal(48, rig.Controller.DragThreshold);
+        Assert.Equal(48, UIEventSystem.Current.DragThreshold);
+        Assert.True(rig.StepUntilScene(GameScene.Game, 3));
+        Assert.Equal(12, UIEventSystem.Current.DragThreshold);
+    }
+
+    [Fact]
+    public void SwitchingToTheSceneShownHidesAndShowsItAgain()
+    {
+        using var rig = new RoadRig(level: 12).Start();
+        Assert.True(rig.StepUntilScene(GameScene.Home, 3));
+        var home = rig.Controller.GetSceneUI(GameScene.Home)!;
+        rig.Controller.LoadScene(GameScene.Home);
+        Assert.Same(home, rig.Controller.GetSceneUI(GameScene.Home));
+        Assert.Equal(GameScene.Home, rig.Controller.LastScene);
+        Assert.True(home.IsActive && home.Node.ActiveSelf);
+        Assert.Equal("bg_music_home", AudioManager.Instance.NowBGMName);
+        Assert.Equal(["Load", "Home", "Home"], rig.Scenes);
+    }
+
+    [Fact]
+    public void TheLoadingScreenFadesOutOverTheNewScreenThenHides()
+    {
+        using var rig = new RoadRig().Start();
+        Assert.True(rig.StepUntilScene(GameScene.Game, 3));
+        var load = rig.Load;
+        var game = rig.Controller.GetSceneUI(GameScene.Game)!;
+        Assert.True(load.Node.ActiveSelf);
+        Assert.True(load.Node.SiblingIndex > game.Node.SiblingIndex);
+        rig.Host.StepFrames(5);
+        Assert.InRange(load.CanvasGroup.Alpha, 0.01f, 0.99f);
+        rig.Host.StepFrames(7);
+        Assert.False(load.Node.ActiveSelf);
+        Assert.False(load.IsActive);
+        Assert.Equal(1f, game.CanvasGroup.Alpha);
+        Assert.True(game.CanvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void PlayGoesThroughTheLoadingScreensOneSecondBarIntoTheLevelAndBackHome()
+    {
+        using var rig = new RoadRig(level: 11).Start();
+        Assert.True(rig.StepUntilScene(GameScene.Home, 3));
+        rig.Host.StepFrames(15);
+        var home = (HomeSceneUI)rig.Controller.GetSceneUI(GameScene.Home)!;
+        rig.Host.Tap(UIRect.Of(home.PlayBtn.Node).ScreenPointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        Assert.Equal(GameScene.Load, rig.Current);
+        Assert.Equal(5, PlayerModule.Instance.EnterGameType);
+        float entered = rig.Host.Time.UnscaledTime;
+        Assert.True(rig.StepUntilScene(GameScene.Game, 2));
+        Assert.InRange(rig.Host.Time.UnscaledTime - entered, 1.2f, 1.3f);
+        Assert.Single(rig.Steps, s => s.Id == 1);
+
+        rig.Host.StepFrames(15);
+        var game = (GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!;
+        Assert.Equal("Level 12", game.Title);
+        rig.Host.Tap(UIRect.Of(game.HomeBtn.Node).ScreenPointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        Assert.Equal(GameScene.Home, rig.Current);
+        Assert.Equal(["Load", "Home", "Load", "Game", "Home"], rig.Scenes);
+    }
+}
