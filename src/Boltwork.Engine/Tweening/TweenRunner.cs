@@ -84,8 +84,8 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     /// <summary>
-    /// Stops every tween playing on its own whose target is <paramref name="target"/>, in the order
-    /// they were made; with <paramref name="complete"/> each jumps to its end and runs its completion
+    /// Stops every tween playing on its own whose target is <paramref name="target"/> (for a node,
+    /// also those of its components: its rectangle, graphic, renderer …), in the order they were made; with <paramref name="complete"/> each jumps to its end and runs its completion
     /// first. Tweens made meanwhile by those completions are left alone. Returns how many stopped.
     /// </summary>
     public int StopAll(object target, bool complete = false)
@@ -100,16 +100,19 @@ public sealed class TweenRunner : IFrameSystem
 
     private static int StopIfTarget(Tween t, object target, bool complete)
     {
-        if (!IsOwn(t) || !ReferenceEquals(t.Target, target)) return 0;
+        if (!IsOwn(t) || !Matches(t, target)) return 0;
         t.Stop(complete);
         return 1;
     }
 
-    /// <summary>True when a tween playing on its own has <paramref name="target"/> as its target.</summary>
+    /// <summary>True when a tween playing on its own has <paramref name="target"/> as its target (as for <see cref="StopAll"/>).</summary>
     public bool IsTweening(object target)
     {
-        foreach (var t in m_Playing) if (IsOwn(t) && ReferenceEquals(t.Target, target)) return true;
-        foreach (var t in m_New) if (IsOwn(t) && ReferenceEquals(t.Target, target)) return true;
+        foreach (var t in m_Playing) if (IsOwn(t) && Matches(t, target)) return true;
+        foreach (var t in m_New) if (IsOwn(t) && Matches(t, target)) return true;
         return false;
     }
+
+    private static bool Matches(Tween t, object target)
+        => ReferenceEquals(t.Target, target) || (target is Node node && t.Target is Component c && c.IsAlive() && c.Node == node);
 }
