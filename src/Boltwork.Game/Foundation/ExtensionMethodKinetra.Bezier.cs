@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Tweening;
+using Boltwork.Engine.UI;
 
 namespace Boltwork.Game;
 
@@ -28,6 +29,19 @@ public static partial class ExtensionMethodKinetra
     public static TweenSequence? DOMoveBezierPath(this Node node, Vector3 start, Vector3[]? points, float duration)
         => BezierPath(start, points, duration, Vector3.Distance,
             (p0, p1, p2, p3, d) => node.DOMoveBezierPath(p0, p1, p2, p3, d), "DOMoveBezierPath");
+
+    /// <summary>The element's anchored position along the quadratic curve start → control → end.</summary>
+    public static PropertyTween<float> DOAnchorBezierPath(this UIRect rect, Vector2 start, Vector2 control, Vector2 end, float duration)
+        => Tweens.Between(0f, 1f, duration, t => rect.AnchoredPosition = Quadratic(start, control, end, t));
+
+    /// <summary>The element's anchored position along the cubic curve start → control 1 → control 2 → end.</summary>
+    public static PropertyTween<float> DOAnchorBezierPath(this UIRect rect, Vector2 start, Vector2 control1, Vector2 control2, Vector2 end, float duration)
+        => Tweens.Between(0f, 1f, duration, t => rect.AnchoredPosition = Cubic(start, control1, control2, end, t));
+
+    /// <summary>The element's anchored position along a chain of cubic segments (as <see cref="DOMoveBezierPath(Node, Vector3, Vector3[], float)"/>).</summary>
+    public static TweenSequence? DOAnchorBezierPath(this UIRect rect, Vector2 start, Vector2[]? points, float duration)
+        => BezierPath(start, points, duration, Vector2.Distance,
+            (p0, p1, p2, p3, d) => rect.DOAnchorBezierPath(p0, p1, p2, p3, d), "DOAnchorBezierPath");
 
     public static Vector2 Quadratic(Vector2 p0, Vector2 p1, Vector2 p2, float t)
     {

@@ -1,6 +1,7 @@
 using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.Tweening;
+using Boltwork.Engine.UI;
 
 namespace Boltwork.Game;
 
@@ -91,6 +92,7 @@ public static partial class ExtensionMethodKinetra
             FramePathType.LocalRotate => node.DOLocalRotate(previousValue, frame.value, length),
             FramePathType.LocalScale => node.TweenScale(frame.value, length),
             FramePathType.LocalPos => node.TweenLocalPosition(frame.value, length),
+            FramePathType.AnchorPos3D when track.rect.IsAlive() => track.rect!.TweenAnchorPos3D(frame.value, length),
             _ => Unavailable(track, length),
         };
         if (frame.ease is { } ease) segment.WithEase(ease);
@@ -103,6 +105,8 @@ public static partial class ExtensionMethodKinetra
         float length = frame.time - previousTime;
         Tween segment = track.pathType switch
         {
+            FramePathType.CGAlpha when track.cg.IsAlive() => track.cg!.TweenAlpha(frame.color.A, length),
+            FramePathType.GraphicColor when track.graphic.IsAlive() => track.graphic!.TweenColor(frame.color, length),
             FramePathType.MaterialColor when track.renderer.IsAlive() && track.renderer!.Material is { } material
                 => material.TweenColor(Material.ColorName, frame.color, length).WithTarget(track.renderer),
             _ => Unavailable(track, length),
@@ -121,6 +125,7 @@ public static partial class ExtensionMethodKinetra
             case FramePathType.LocalRotate: node!.LocalEulerAngles = frame.value; break;
             case FramePathType.LocalScale: node!.LocalScale = frame.value; break;
             case FramePathType.LocalPos: node!.LocalPosition = frame.value; break;
+            case FramePathType.AnchorPos3D when track.rect.IsAlive(): track.rect!.AnchoredPosition3D = frame.value; break;
             default: WarnUnavailable(track); break;
         }
     }
@@ -130,6 +135,12 @@ public static partial class ExtensionMethodKinetra
     {
         switch (track.pathType)
         {
+            case FramePathType.CGAlpha when track.cg.IsAlive():
+                track.cg!.Alpha = frame.color.A;
+                break;
+            case FramePathType.GraphicColor when track.graphic.IsAlive():
+                track.graphic!.Color = frame.color;
+                break;
             case FramePathType.MaterialColor when track.renderer.IsAlive() && track.renderer!.Material is { } material:
                 material.SetColor(Material.ColorName, frame.color);
                 break;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Tweening;
+using Boltwork.Engine.UI;
 
 namespace Boltwork.Game;
 
@@ -37,6 +38,10 @@ public static partial class ExtensionMethodKinetra
         seq.Then(element.DOLocalRotationZ(z0, step / 2, RotationPath.Shortest).WithEase(Ease.OutCubic));
         return seq;
     }
+
+    /// <summary>The swing of a UI element (its node).</summary>
+    public static TweenSequence DOShakeAnchorRotation(this UIRect element, float duration, float strength, int vibrato)
+        => element.Node.DOShakeAnchorRotation(duration, strength, vibrato);
 
     /// <summary>The node's local rotation to (its local X and Y at the call, <paramref name="z"/>), the way <paramref name="mode"/> says.</summary>
     public static Tween DOLocalRotationZ(this Node node, float z, float duration, RotationPath mode)
