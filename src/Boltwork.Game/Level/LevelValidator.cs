@@ -50,6 +50,39 @@ public static class LevelValidator
         return false;
     }
 
+    /// <summary>A new model level from its text, or none with the reason logged as an error.</summary>
+    public static ModelLevelData? LoadModelLevel(string? configStr, int difficulty, bool isNewDifficulty, IRandomSource? random = null)
+    {
+        if (TryLoadModelLevel(configStr, difficulty, isNewDifficulty, out var level, out var reason, random)) return level;
+        Log.Error($"Model level {IdText(ModelLevelData.GetLevelID(configStr, out int id, out _), id)}refused: {reason}");
+        return null;
+    }
+
+    public static bool TryLoadModelLevel(string? configStr, int difficulty, bool isNewDifficulty, out ModelLevelData? level, out string reason,
+        IRandomSource? random = null)
+    {
+        level = ModelLevelData.ReadConfig(configStr, difficulty, isNewDifficulty, random, out reason);
+        if (level == null || IsPlayable(level, out reason)) return level != null;
+        level = null;
+        return false;
+    }
+
+    /// <summary>A model level restored from its save, or none with the reason logged (the caller starts the level anew).</summary>
+    public static ModelLevelData? LoadModelSave(string? selfStr, IRandomSource? random = null)
+    {
+        if (TryLoadModelSave(selfStr, out var level, out var reason, random)) return level;
+        Log.Warning($"Saved model level {IdText(ModelLevelData.GetLevelID(selfStr, out int id, out _), id)}discarded: {reason}");
+        return null;
+    }
+
+    public static bool TryLoadModelSave(string? selfStr, out ModelLevelData? level, out string reason, IRandomSource? random = null)
+    {
+        level = ModelLevelData.ReadSave(selfStr, random, out reason);
+        if (level == null || IsResumable(level, out reason)) return level != null;
+        level = null;
+        return false;
+    }
+
     private static string IdText(bool hasId, int id) => hasId ? $"{id} " : "";
 
     // ---- block levels ----
@@ -100,6 +133,46 @@ public static class LevelValidator
         foreach (var screw in screws)
             if (screw is ScrewData s && DirectConfig.GetConfigForRotation(s.Rotation) == null)
                 return $"screw {s.Index} rotation {s.Rotation} is no grid direction";
+        return null;
+    }
+
+    // ---- model levels ----
+
+    /// <summary>
+    /// The checks of a model level text, made on the level it reads as. Layers and white lists
+    /// are not checked: every layer has a defined meaning, and an index naming no part never matches.
+    /// </summary>
+    public static bool IsPlayable(ModelLevelData level, out string reason)
+    {
+        reason = CheckName(level.Name) ?? CheckScrews(level) ?? CheckColors(level) ?? CheckModelItems(level) ?? "";
+        return reason.Length == 0;
+    }
+
+    /// <summary>A restored model level: its items pass the level-text checks and its play state is consistent.</summary>
+    public static bool IsResumable(ModelLevelData level, out string reason)
+    {
+        if (!IsPlayable(level, out reason)) return false;
+        reason = CheckPlayState(level) ?? "";
+        return reason.Length == 0;
+    }
+
+    // The level list names the model in a ","-separated entry, so a name holding "," could never match it.
+    private static string? CheckName(string name)
+    {
+        if (name.Length == 0) return "no model name";
+        if (name.Contains(SplitUtil.Level2)) return $"model name {LevelTextReader.Quote(name)} holds \",\"";
+        return null;
+    }
+
+    private static string? CheckModelItems(ModelLevelData level)
+    {
+        if (Numbering(level.ModelList, "part") is { } fault) return fault;
+        var inPart = new int[level.ScrewList.Count];
+        Array.Fill(inPart, -1);
+        foreach (var part in level.ModelList)
+            if (ClaimScrews(part.ScrewList, part.Index, "part", inPart, inPart.Length) is { } claim) return claim;
+        for (int i = 0; i < inPart.Length; i++)
+            if (inPart[i] < 0) return $"screw {i} is in no part";
         return null;
     }
 

@@ -13,7 +13,7 @@ public sealed class BlockDifficultyData : LevelColorAnalysis
     /// <summary>The level served; not owned.</summary>
     public BlockLevelData LevelData { get; set; }
 
-    protected override LevelData Level => LevelData;
+    protected override LevelData? Level => LevelData;
 
     /// <summary>A new level: a fresh strategy.</summary>
     public BlockDifficultyData(BlockLevelData levelData, IRandomSource? random = null) : base(random)

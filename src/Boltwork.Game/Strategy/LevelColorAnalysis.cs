@@ -21,8 +21,8 @@ public abstract class LevelColorAnalysis
         Random = random ?? EngineContext.Current.Random;
     }
 
-    /// <summary>The level whose board the censuses read.</summary>
-    protected abstract LevelData Level { get; }
+    /// <summary>The level whose board the censuses read; none only for an analysis made empty.</summary>
+    protected abstract LevelData? Level { get; }
 
     /// <summary>The two censuses of the board for a filled box: colours no other box shows, then colours another box shows.</summary>
     public abstract List<ScrewColorData> GetAllData(List<int> remainColorList, IReadOnlyDictionary<int, int> boxDataDic);
@@ -33,6 +33,11 @@ public abstract class LevelColorAnalysis
     /// <summary>The colour of a box just filled or dealt at the start; -1 when no colour is left.</summary>
     public int GetNextColorIndex_New(IReadOnlyDictionary<int, int> boxDataDic)
     {
+        if (Level == null)
+        {
+            Log.Error("Colour asked of an analysis without a level; no colour");
+            return GameConst.DefaultColorIndex;
+        }
         int holeUseCount = Level.GetUseHoleNum();
         int holeRemainCount = Level.GetEmptyHoleNum();
         var censuses = GetAllData(new List<int>(Level.ColorDic.Keys), boxDataDic);

@@ -20,6 +20,9 @@ internal abstract class PlaySubject
 
     /// <summary>Replaces the level with the one its save text restores; false (reason printed) when the save is refused.</summary>
     public abstract bool Resume(string saveText, TextWriter output);
+
+    /// <summary>What the level view does after each action besides playing the scripts.</summary>
+    public virtual void AfterAction(TextWriter output) { }
 }
 
 /// <summary>
@@ -102,6 +105,7 @@ internal static class LevelPlayback
                 break;
             }
             Act(subject, player, action, output, printScripts);
+            subject.AfterAction(output);
             var save = subject.Level.ToString();
             if (printSaves) output.WriteLine("save " + save);
             if (!resume) continue;

@@ -6,18 +6,21 @@ namespace Boltwork.Dev;
 /// <summary>
 /// `dev roundtrip --block FILE --id 1 [--taps …]`: plays the actions, prints the save text,
 /// restores the level from it and prints the restored level's save text, which must be the same.
-/// `dev roundtrip --save TEXT` restores a given save text (and says why it is refused).
+/// `--model FILE --cover COVER.json` does the same for a model level; `--save TEXT` (with
+/// `--model` for a model save) restores a given save text and says why it is refused.
 /// </summary>
 public sealed class RoundtripCommand : IDevCommand
 {
     public string Name => "roundtrip";
-    public string Help => "roundtrip --block FILE --id N [--seed 42] [--difficulty 0] [--new] [--taps LIST] | --save TEXT";
+    public string Help => "roundtrip (--block FILE | --model FILE --cover COVER.json) --id N [--seed 42] [--difficulty 0] [--new] [--taps LIST] | --save TEXT [--model]";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        var path = DevArgs.Value(args, "--block");
         var save = DevArgs.Value(args, "--save");
-        if (path == null == (save == null) || path != null && !DevArgs.Has(args, "--id"))
+        bool isModel = DevArgs.Has(args, "--model");
+        var path = save != null ? null : DevArgs.Value(args, isModel ? "--model" : "--block");
+        var coverPath = DevArgs.Value(args, "--cover");
+        if (path == null == (save == null) || path != null && (!DevArgs.Has(args, "--id") || isModel && coverPath == null))
         {
             output.WriteLine("usage: dev " + Help);
             return 2;
@@ -33,17 +36,34 @@ public sealed class RoundtripCommand : IDevCommand
         var random = new SeededRandom(seed);
         if (save == null)
         {
-            if (!BlockPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), random, output, out var subject)) return 1;
+            PlaySubject? subject;
+            if (isModel)
+            {
+                if (!CoverFile.TryRead(coverPath!, output, out var cover)
+                    || !ModelPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), cover, random, output, out var model))
+                    return 1;
+                subject = model;
+            }
+            else
+            {
+                if (!BlockPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), random, output, out var block)) return 1;
+                subject = block;
+            }
             LevelPlayback.Play(subject!, actions, TextWriter.Null, printScripts: false, printSaves: false, resume: false);
             save = subject!.Level.ToString();
         }
-        return Roundtrip(save, random, output);
+        return Roundtrip(save, isModel, random, output);
     }
 
-    internal static int Roundtrip(string save, IRandomSource random, TextWriter output)
+    private static int Roundtrip(string save, bool isModel, IRandomSource random, TextWriter output)
     {
         output.WriteLine("save " + save);
-        if (!LevelValidator.TryLoadBlockSave(save, out var level, out var reason, random))
+        LevelData? level = null;
+        string reason;
+        bool read = isModel
+            ? LevelValidator.TryLoadModelSave(save, out var model, out reason, random) && (level = model) != null
+            : LevelValidator.TryLoadBlockSave(save, out var block, out reason, random) && (level = block) != null;
+        if (!read)
         {
             output.WriteLine("refused: " + reason);
             return 1;

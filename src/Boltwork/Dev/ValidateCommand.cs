@@ -3,11 +3,11 @@ using Boltwork.Game;
 
 namespace Boltwork.Dev;
 
-/// <summary>`dev validate FILE`: every line of a block level table that would be refused, with its reason.</summary>
+/// <summary>`dev validate FILE [--model]`: every line of a block (or model) level table that would be refused, with its reason.</summary>
 public sealed class ValidateCommand : IDevCommand
 {
     public string Name => "validate";
-    public string Help => "validate FILE: lists every refused line of a block level table with its reason";
+    public string Help => "validate FILE [--model]: lists every refused line of a block (or model) level table with its reason";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -21,12 +21,18 @@ public sealed class ValidateCommand : IDevCommand
         // The reasons are the report; what the deal of a refused level logs on the way would only repeat them.
         using var scope = LevelPlayback.Enter(TextWriter.Null, 0, LogLevel.Error);
         var lines = SplitUtil.SplitTextAsset(table) ?? Array.Empty<string>();
+        bool isModel = DevArgs.Has(args, "--model");
         int refused = 0;
         for (int i = 0; i < lines.Length; i++)
         {
-            if (LevelValidator.TryLoadBlockLevel(lines[i], 0, false, out _, out var reason)) continue;
+            string reason;
+            bool ok = isModel
+                ? LevelValidator.TryLoadModelLevel(lines[i], 0, false, out _, out reason)
+                : LevelValidator.TryLoadBlockLevel(lines[i], 0, false, out _, out reason);
+            if (ok) continue;
             refused++;
-            string id = BlockLevelData.GetLevelID(lines[i], out int levelId) ? $" (level {levelId})" : "";
+            bool hasId = isModel ? ModelLevelData.GetLevelID(lines[i], out int levelId, out _) : BlockLevelData.GetLevelID(lines[i], out levelId);
+            string id = hasId ? $" (level {levelId})" : "";
             output.WriteLine($"line {i + 1}{id}: {reason}");
         }
         output.WriteLine($"{lines.Length} level(s), {lines.Length - refused} accepted, {refused} refused");

@@ -8,59 +8,10 @@ namespace Boltwork.Game.Tests.Level;
 /// </summary>
 public sealed class BlockPlaythroughTests
 {
-    /// <summary>
-    /// Plays the level until it is won (or <paramref name="maxActions"/>): taps on exposed screws,
-    /// now and then a prop, a revive after each failure. Decisions depend only on the level's
-    /// state and <paramref name="policy"/>. After each action <paramref name="afterAction"/> may
-    /// hand back another level to go on with (a resumed one).
-    /// </summary>
-    internal static LevelRulePlayer Play(BlockLevelData level, Random policy, int maxActions, Func<BlockLevelData, BlockLevelData>? afterAction = null,
+    private static LevelRulePlayer Play(BlockLevelData level, Random policy, int maxActions, Func<BlockLevelData, BlockLevelData>? afterAction = null,
         Action<string>? onFault = null)
-    {
-        var player = Start(level, onFault);
-        for (int actions = 0; actions < maxActions && !player.IsSuccess; actions++)
-        {
-            Act((BlockLevelData)player.Level, player, policy);
-            if (afterAction == null || player.IsSuccess) continue;  // a won level's save is deleted, never resumed
-            var next = afterAction((BlockLevelData)player.Level);
-            if (!ReferenceEquals(next, player.Level)) player = Start(next, onFault);
-        }
-        return player;
-    }
-
-    private static LevelRulePlayer Start(BlockLevelData level, Action<string>? onFault)
-    {
-        var player = new LevelRulePlayer(level);
-        if (onFault != null)
-            player.Played += script =>
-            {
-                if (PlaythroughTests.FindFault(level) is { } fault) onFault($"after {script.Result} [{string.Join("; ", script.StepList)}]: {fault}");
-            };
-        player.Start();
-        return player;
-    }
-
-    private static void Act(BlockLevelData level, LevelRulePlayer player, Random policy)
-    {
-        if (player.IsFailure)
-        {
-            player.Revive();
-            return;
-        }
-        var onBoard = level.ScrewList.Where(s => s.State.IsInLayout()).Cast<ScrewData>().ToList();
-        var exposed = onBoard.Where(level.CanClick).ToList();
-        int roll = policy.Next(100);
-        if (roll < 3) player.Drill();
-        else if (roll < 6) player.Magnet();
-        else if (roll < 8) player.Broom();
-        else if (roll < 10) player.AddBox();
-        else if (roll < 12 || exposed.Count == 0)
-        {
-            var blocks = level.BlockList.Where(b => b.ScrewList.Any(s => s.State.IsInLayout())).ToList();
-            if (blocks.Count > 0) player.Hammer(blocks[policy.Next(blocks.Count)].ScrewList);
-        }
-        else player.Tap(exposed[policy.Next(exposed.Count)]);
-    }
+        => RandomPlay.Play(level, l => new BlockPlayView((BlockLevelData)l), policy, maxActions,
+            afterAction == null ? null : l => afterAction((BlockLevelData)l), onFault);
 
     public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 20).Select(s => new object[] { s });
 
@@ -101,47 +52,7 @@ public sealed class BlockPlaythroughTests
 
     // ---- damaged texts ----
 
-    private const string Alphabet = "0123456789-_,;|#.x ";
-
-    private static IEnumerable<string> Mutations(string text, Random random, int count)
-    {
-        for (int n = 0; n < count; n++)
-        {
-            var chars = text.ToCharArray().ToList();
-            switch (random.Next(5))
-            {
-                case 0:
-                    for (int k = random.Next(1, 4); k > 0; k--) chars[random.Next(chars.Count)] = Alphabet[random.Next(Alphabet.Length)];
-                    break;
-                case 1:
-                    int at = random.Next(chars.Count);
-                    chars.RemoveRange(at, Math.Min(chars.Count - at, random.Next(1, 12)));
-                    break;
-                case 2:
-                    chars.Insert(random.Next(chars.Count + 1), Alphabet[random.Next(Alphabet.Length)]);
-                    break;
-                case 3:
-                    // An entry of some list repeated or dropped.
-                    var fields = text.Split('#');
-                    int f = random.Next(fields.Length);
-                    var entries = fields[f].Split('|').ToList();
-                    int e = random.Next(entries.Count);
-                    if (random.Next(2) == 0) entries.Insert(e, entries[e]);
-                    else entries.RemoveAt(e);
-                    fields[f] = string.Join("|", entries);
-                    chars = string.Join("#", fields).ToList();
-                    break;
-                default:
-                    // A digit changed by one: indices, colours, states and counts just out of step.
-                    var digits = chars.Select((c, i) => (c, i)).Where(p => char.IsDigit(p.c)).ToList();
-                    if (digits.Count == 0) break;
-                    var d = digits[random.Next(digits.Count)];
-                    chars[d.i] = (char)('0' + (d.c - '0' + (random.Next(2) == 0 ? 1 : 9)) % 10);
-                    break;
-            }
-            yield return new string(chars.ToArray());
-        }
-    }
+    private static IEnumerable<string> Mutations(string text, Random random, int count) => RandomPlay.Mutations(text, random, count);
 
     [Fact]
     public void DamagedLevelTextsAndSavesAreRefusedOrPlayCleanly()

@@ -156,3 +156,74 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Contains("Saved block level 1 discarded: 3 screws counted as collected", m_Context.Log.Of(LogLevel.Warning).Single());
     }
 }
+
+/// <summary>The validator and restore check extended to model levels.</summary>
+public sealed class ModelLevelValidatorTests : IDisposable
+{
+    private readonly LevelTestContext m_Context = new();
+
+    public void Dispose() => m_Context.Dispose();
+
+    private static readonly string[] s_Three = { "", "", "" };
+
+    private static string Line(string name = "M", string colors = "0_1", string[]? whiteLists = null, string[]? parts = null)
+        => ModelFixtures.Line(1, name, colors, whiteLists ?? s_Three, parts ?? new[] { "1:0_1", "2:2" });
+
+    public static IEnumerable<object[]> RefusedLines()
+    {
+        object[] Case(string line, string reason) => new object[] { line, reason };
+        yield return Case(Line(whiteLists: Array.Empty<string>(), parts: new[] { "1:" }), "no screws");
+        yield return Case(Line(whiteLists: new[] { "", "", "", "" }, parts: new[] { "1:0_1", "2:2_3" }), "4 screws, not a multiple of 3");
+        yield return Case(Line(colors: ""), "no colours");
+        yield return Case(Line(colors: "3_-2"), "colour -2");
+        yield return Case(Line(name: "Big,Robot"), "model name \"Big,Robot\" holds \",\"");
+        yield return Case(Line(name: ""), "field 2 (model name) is empty");
+        yield return Case(Line(parts: new[] { "1:0_1" }), "screw 2 is in no part");
+        yield return Case(Line(parts: new[] { "1:0_1_2", "2:2" }), "screw 2 is in parts 0 and 1");
+        yield return Case(Line(parts: new[] { "1:0_1_1", "2:2" }), "part 0 lists screw 1 twice");
+        yield return Case(Line().Replace("#0;1;0_1|1;2;2#", "#1;1;0_1|0;2;2#"), "part 0 of the list is numbered 1");
+        yield return Case(Line().Replace("#0,0_0_0,0_0_0|1,", "#0,0_0_0,0_0_0|4,").Replace("#0;1;0_1|", "#0;1;0_4|"), "screw 1 of the list is numbered 4");
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedLines))]
+    public void LevelText_IsRefusedWithItsReason(string line, string reason)
+    {
+        Assert.False(LevelValidator.TryLoadModelLevel(line, 0, false, out var level, out var actual));
+        Assert.Null(level);
+        Assert.Contains(reason, actual);
+    }
+
+    [Fact]
+    public void LayersAndWhiteListsAreNotRefused()
+    {
+        // Layer 0, layer 7 and a white list naming no part all have a defined meaning.
+        var line = Line(whiteLists: new[] { "42", "", "0_9" }, parts: new[] { "0:0_1", "7:2" });
+        Assert.True(LevelValidator.TryLoadModelLevel(line, 0, false, out _, out var reason), reason);
+        Assert.True(LevelValidator.TryLoadModelLevel(ModelFixtures.Robot, 0, false, out _, out reason), reason);
+    }
+
+    [Fact]
+    public void Load_LogsTheRefusal()
+    {
+        Assert.Null(LevelValidator.LoadModelLevel(Line(name: "A,B"), 0, false));
+        Assert.StartsWith("Model level 1 refused: model name", m_Context.Log.Of(LogLevel.Error).Last());
+    }
+
+    [Theory]
+    [InlineData(18, "3", "3 screws counted as collected, 0 are")]
+    [InlineData(9, "0;1;0_1_2;0_0_0;1|1;2;2_3;0_0_0;1|2;3;4_5;0_0_0;1", "screw 2 is in parts 0 and 1")]
+    [InlineData(2, "Robot,2", "model name \"Robot,2\" holds")]
+    [InlineData(16, "0_-1|1_-1|2_-1|3_-1|5_-1", "hole 4 of the list is numbered 5")]
+    public void Save_IsRefusedWithItsReason(int field, string value, string reason)
+    {
+        var save = ModelFixtures.Read(ModelFixtures.Robot, ModelFixtures.RobotCover).ToString().Split('#');
+        Assert.True(LevelValidator.TryLoadModelSave(string.Join("#", save), out _, out var ok), ok);
+        save[field - 1] = value;
+        Assert.False(LevelValidator.TryLoadModelSave(string.Join("#", save), out var level, out var actual));
+        Assert.Null(level);
+        Assert.Contains(reason, actual);
+        Assert.Null(LevelValidator.LoadModelSave(string.Join("#", save)));
+        Assert.StartsWith("Saved model level 1 discarded: ", m_Context.Log.Of(LogLevel.Warning).Last());
+    }
+}
