@@ -7,6 +7,10 @@ public class LevelPlayCommandTests
     private static readonly string s_Table = Path.Combine(AppContext.BaseDirectory, "Data", "block-levels.txt");
     private static readonly string s_Broken = Path.Combine(AppContext.BaseDirectory, "Data", "block-levels-broken.txt");
 
+    private static readonly string s_Models = Path.Combine(AppContext.BaseDirectory, "Data", "model-levels.txt");
+    private static readonly string s_BrokenModels = Path.Combine(AppContext.BaseDirectory, "Data", "model-levels-broken.txt");
+    private static readonly string s_Cover = Path.Combine(AppContext.BaseDirectory, "Data", "model-cover.json");
+
     private static (int Code, string[] Lines) Run(params string[] args)
     {
         var output = new StringWriter();
@@ -69,5 +73,37 @@ public class LevelPlayCommandTests
             "5 level(s), 2 accepted, 3 refused",
         }, lines);
         Assert.Equal((0, "2 level(s), 2 accepted, 0 refused"), (Run("validate", s_Table).Code, Run("validate", s_Table).Lines.Single()));
+    }
+
+    [Fact]
+    public void PlayModel_HandsOverTheViewsAndAScrewWhoseExposureFailsOnlyShakes()
+    {
+        var (code, lines) = Run("play-model", "--model", s_Models, "--id", "1", "--cover", s_Cover, "--seed", "3", "--taps", "0,2,4,5,1,3,0,2", "--quiet");
+        Assert.Equal(0, code);
+        Assert.Equal("model level 1 \"Robot\": 6 screws, 3 part(s), physics Spin, difficulty 0", lines[0]);
+        Assert.Contains("-- tap 0: covered by part 1: it only shakes", lines);
+        Assert.Contains("-- tap 2: covered by part 2: it only shakes", lines);
+        // Once part 2 has lost screws 4 and 5 it falls away, and screw 2 can be taken.
+        Assert.Contains(lines, l => l.StartsWith("-- tap 2 (colour ", StringComparison.Ordinal));
+        Assert.Contains("   tap hints: [1,3,4,5]", lines);
+        var resumed = Run("play-model", "--model", s_Models, "--id", "1", "--cover", s_Cover, "--seed", "3", "--taps", "0,2,4,5,1,3,0,2", "--quiet", "--resume").Lines;
+        Assert.Equal(lines, resumed.Where(l => l != "-- resumed: 0 script(s)"));
+        Assert.Equal(2, Run("play-model", "--model", s_Models, "--id", "1").Code);
+    }
+
+    [Fact]
+    public void ModelRoundtripAndValidate()
+    {
+        var (code, lines) = Run("roundtrip", "--model", s_Models, "--cover", s_Cover, "--id", "2", "--taps", "0,3");
+        Assert.Equal((0, "same"), (code, lines[^1]));
+        var refused = Run("roundtrip", "--model", "--save", lines[0]["save ".Length..].Replace("#Crane#", "#Crane,2#"));
+        Assert.Equal("refused: model name \"Crane,2\" holds \",\"", refused.Lines[^1]);
+
+        Assert.Equal(new[]
+        {
+            "line 3 (level 3): model name \"Big,Robot\" holds \",\"",
+            "line 4 (level 4): screw 2 is in no part",
+            "4 level(s), 2 accepted, 2 refused",
+        }, Run("validate", s_BrokenModels, "--model").Lines);
     }
 }

@@ -69,7 +69,8 @@ internal sealed class ModelPlaySubject : PlaySubject
     public override void AfterAction(TextWriter output)
     {
         m_Level.UpdateScrewTipState();
-        var tips = m_Views.Values.OfType<CoverModelScrewItem>().Where(v => v.IsTip).Select(v => v.Data.Index);
+        var tips = m_Views.Values.OfType<CoverModelScrewItem>().Where(v => v.IsTip && v.Data.State.IsInLayout()).Select(v => v.Data.Index);
+        // Views of screws that have left the model are not refreshed; only those on it are shown.
         output.WriteLine($"   tap hints: [{string.Join(",", tips)}]");
     }
 
