@@ -245,6 +245,8 @@ public static class LevelValidator
             var box = level.BoxList[i];
             if (box.Index != i) return $"box {i} of the list is numbered {box.Index}";
             if (i < GameConst.DefaultBoxNum && box.IsLocked) return $"box {i} is locked; boxes 0 and 1 are always open";
+            // Boxes 0 and 1 go without a colour only once no colour is left to deal; otherwise the save was taken before the first deal.
+            if (i < GameConst.DefaultBoxNum && box.IsNull && level.ColorDic.Count > 0) return $"box {i} has no colour while colours are still to deal";
             if (box.ColorIndex is not (GameConst.VideoColorIndex or GameConst.DefaultColorIndex) && !level.ColorList.Contains(box.ColorIndex))
                 return $"box {i} colour {box.ColorIndex} is not a colour of the level";
             int filled = 0;

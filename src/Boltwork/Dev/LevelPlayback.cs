@@ -69,6 +69,21 @@ internal static class LevelPlayback
         return null;
     }
 
+    /// <summary>The options every level command shares: --id, --seed, --difficulty, --new and the --taps list.</summary>
+    public sealed record Options(int Id, int Seed, int Difficulty, bool IsNewDifficulty, List<string> Actions);
+
+    /// <summary>The shared options; false (message printed) for a value that does not read.</summary>
+    public static bool TryReadOptions(IReadOnlyList<string> args, TextWriter output, out Options options)
+    {
+        options = new Options(0, 0, 0, false, new List<string>());
+        if (!DevArgs.TryInt(args, "--id", 0, out int id, output) || !DevArgs.TryInt(args, "--seed", 0, out int seed, output)
+            || !DevArgs.TryInt(args, "--difficulty", 0, out int difficulty, output)
+            || !TryParseActions(DevArgs.Value(args, "--taps"), output, out var actions))
+            return false;
+        options = new Options(id, seed, difficulty, DevArgs.Has(args, "--new"), actions);
+        return true;
+    }
+
     /// <summary>The actions of a comma-separated list; false (message printed) for one that is not an action.</summary>
     public static bool TryParseActions(string? text, TextWriter output, out List<string> actions)
     {

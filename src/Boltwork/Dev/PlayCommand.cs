@@ -22,16 +22,13 @@ public sealed class PlayCommand : IDevCommand
             output.WriteLine(LevelPlayback.ActionHelp);
             return 2;
         }
-        if (!DevArgs.TryInt(args, "--id", 0, out int id, output) || !DevArgs.TryInt(args, "--seed", 0, out int seed, output)
-            || !DevArgs.TryInt(args, "--difficulty", 0, out int difficulty, output)
-            || !LevelPlayback.TryParseActions(DevArgs.Value(args, "--taps"), output, out var actions))
-            return 2;
+        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
         if (!LevelPlayback.TryReadText(path, output, out var table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
-        var random = new SeededRandom(seed);
-        if (!BlockPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), random, output, out var subject)) return 1;
-        return Run(subject!, actions, args, output);
+        using var scope = LevelPlayback.Enter(output, o.Seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
+        var random = new SeededRandom(o.Seed);
+        if (!BlockPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, random, output, out var subject)) return 1;
+        return Run(subject!, o.Actions, args, output);
     }
 
     /// <summary>The part every level kind shares once its level is loaded.</summary>

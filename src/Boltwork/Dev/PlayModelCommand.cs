@@ -22,16 +22,13 @@ public sealed class PlayModelCommand : IDevCommand
             output.WriteLine(LevelPlayback.ActionHelp);
             return 2;
         }
-        if (!DevArgs.TryInt(args, "--id", 0, out int id, output) || !DevArgs.TryInt(args, "--seed", 0, out int seed, output)
-            || !DevArgs.TryInt(args, "--difficulty", 0, out int difficulty, output)
-            || !LevelPlayback.TryParseActions(DevArgs.Value(args, "--taps"), output, out var actions))
-            return 2;
+        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
         if (!LevelPlayback.TryReadText(path, output, out var table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
+        using var scope = LevelPlayback.Enter(output, o.Seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
         if (!CoverFile.TryRead(coverPath, output, out var cover)) return 1;
-        var random = new SeededRandom(seed);
-        if (!ModelPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), cover, random, output, out var subject)) return 1;
-        return PlayCommand.Run(subject!, actions, args, output);
+        var random = new SeededRandom(o.Seed);
+        if (!ModelPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, cover, random, output, out var subject)) return 1;
+        return PlayCommand.Run(subject!, o.Actions, args, output);
     }
 }

@@ -25,31 +25,28 @@ public sealed class RoundtripCommand : IDevCommand
             output.WriteLine("usage: dev " + Help);
             return 2;
         }
-        if (!DevArgs.TryInt(args, "--id", 0, out int id, output) || !DevArgs.TryInt(args, "--seed", 0, out int seed, output)
-            || !DevArgs.TryInt(args, "--difficulty", 0, out int difficulty, output)
-            || !LevelPlayback.TryParseActions(DevArgs.Value(args, "--taps"), output, out var actions))
-            return 2;
+        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
         string table = "";
         if (path != null && !LevelPlayback.TryReadText(path, output, out table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, seed, LogLevel.Warning);
-        var random = new SeededRandom(seed);
+        using var scope = LevelPlayback.Enter(output, o.Seed, LogLevel.Warning);
+        var random = new SeededRandom(o.Seed);
         if (save == null)
         {
             PlaySubject? subject;
             if (isModel)
             {
                 if (!CoverFile.TryRead(coverPath!, output, out var cover)
-                    || !ModelPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), cover, random, output, out var model))
+                    || !ModelPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, cover, random, output, out var model))
                     return 1;
                 subject = model;
             }
             else
             {
-                if (!BlockPlaySubject.TryLoad(table, id, difficulty, DevArgs.Has(args, "--new"), random, output, out var block)) return 1;
+                if (!BlockPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, random, output, out var block)) return 1;
                 subject = block;
             }
-            LevelPlayback.Play(subject!, actions, TextWriter.Null, printScripts: false, printSaves: false, resume: false);
+            LevelPlayback.Play(subject!, o.Actions, TextWriter.Null, printScripts: false, printSaves: false, resume: false);
             save = subject!.Level.ToString();
         }
         return Roundtrip(save, isModel, random, output);

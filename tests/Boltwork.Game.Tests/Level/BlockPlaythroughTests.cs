@@ -71,36 +71,15 @@ public sealed class BlockPlaythroughTests
             Play(level, new Random(3), 400, l => { if (step++ % 3 == 0) saves.Add(l.ToString()); return l; });
         }
 
-        int accepted = 0, refused = 0;
-        var faults = new List<string>();
-        void Check(string text, bool isSave)
-        {
-            BlockLevelData? level;
-            string reason;
-            bool ok = isSave
-                ? LevelValidator.TryLoadBlockSave(text, out level, out reason, new SeededRandom(1))
-                : LevelValidator.TryLoadBlockLevel(text, 1, false, out level, out reason, new SeededRandom(1));
-            if (!ok)
-            {
-                Assert.False(string.IsNullOrEmpty(reason));
-                refused++;
-                return;
-            }
-            accepted++;
-            context.Log.Clear();
-            var fault = PlaythroughTests.FindFault(level!);
-            if (fault != null) faults.Add($"{fault} in accepted {text}");
-            var player = Play(level!, new Random(accepted), 2000, null, f => faults.Add($"{f} in accepted {text}"));
-            if (!player.IsSuccess) faults.Add($"not won: {text}");
-            if (context.Log.Of(LogLevel.Error).FirstOrDefault() is { } error) faults.Add($"{error} in accepted {text}");
-        }
+        var report = new DamageReport(context.Log);
+        (LevelData?, string) LoadLine(string text) => (LevelValidator.TryLoadBlockLevel(text, 1, false, out var l, out var r, new SeededRandom(1)) ? l : null, r);
+        (LevelData?, string) LoadSave(string text) => (LevelValidator.TryLoadBlockSave(text, out var l, out var r, new SeededRandom(1)) ? l : null, r);
+        LevelRulePlayer PlayIt(LevelData level, int seed, Action<string> onFault) => Play((BlockLevelData)level, new Random(seed), 2000, null, onFault);
 
         foreach (var line in lines)
-            foreach (var text in Mutations(line, random, 250)) Check(text, false);
+            foreach (var text in Mutations(line, random, 250)) report.Check(text, LoadLine, PlayIt);
         foreach (var save in saves)
-            foreach (var text in Mutations(save, random, 60)) Check(text, true);
-
-        Assert.Empty(faults.Take(5));
-        Assert.True(accepted > 100 && refused > 100, $"{accepted} accepted, {refused} refused");
+            foreach (var text in Mutations(save, random, 60)) report.Check(text, LoadSave, PlayIt);
+        report.AssertClean();
     }
 }

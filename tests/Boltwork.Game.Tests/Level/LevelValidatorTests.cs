@@ -119,6 +119,8 @@ public sealed class LevelValidatorTests : IDisposable
         yield return Case(WithField(13, "1"), "screw 1 in state Box is placed 2 time(s)");
         yield return Case(WithField(11, "0,0,-1_1_-1" + Boxes), "box 0 slots 0,0,-1_1_-1 are not filled from the first");
         yield return Case(WithField(11, "0,-1,1_-1_-1" + Boxes), "box 0 without a colour holds screws");
+        yield return Case(WithField(10, "0_1", WithField(11, "0,-1,-1_-1_-1" + Boxes, WithScrew(1, "1,0_3_0,0_0_0;0;0"))),
+            "box 0 has no colour while colours are still to deal");
         yield return Case(WithField(11, "0,0,1_4_-1" + Boxes, WithScrew(4, "4,3_0_0,0_0_-90;1;3")), "box 0 of colour 0 holds screw 4 of colour 1");
         yield return Case(WithField(11, "0,0,1_0_2" + Boxes, WithScrew(0, "0,0_1_0,0_0_0;0;3", WithScrew(2, "2,1_2_0,0_0_-90;0;3"))),
             "box 0 is full");

@@ -88,36 +88,22 @@ public sealed class ModelPlaythroughTests
             Play(level, new Random(3), 400, l => { if (step++ % 3 == 0) saves.Add((l.ToString(), cover)); return l; }, _ => { });
         }
 
-        int accepted = 0, refused = 0;
-        var faults = new List<string>();
-        void Check(string text, Dictionary<int, int[]> cover, bool isSave)
+        var report = new DamageReport(context.Log);
+        Func<string, (LevelData?, string)> Load(Dictionary<int, int[]> cover, bool isSave) => text =>
         {
-            ModelLevelData? level;
-            string reason;
             bool ok = isSave
-                ? LevelValidator.TryLoadModelSave(text, out level, out reason, new SeededRandom(1))
+                ? LevelValidator.TryLoadModelSave(text, out var level, out var reason, new SeededRandom(1))
                 : LevelValidator.TryLoadModelLevel(text, 1, false, out level, out reason, new SeededRandom(1));
-            if (!ok)
-            {
-                Assert.False(string.IsNullOrEmpty(reason));
-                refused++;
-                return;
-            }
-            accepted++;
-            context.Log.Clear();
+            if (!ok) return (null, reason);
             level!.SetScrewItemDic(ModelFixtures.Cover(cover).CreateScrewItemDic(level));
-            if (PlaythroughTests.FindFault(level) is { } fault) faults.Add($"{fault} in accepted {text}");
-            var player = Play(level, new Random(accepted), 2000, l => l, f => faults.Add($"{f} in accepted {text}"));
-            if (!player.IsSuccess) faults.Add($"not won: {text}");
-            if (context.Log.Of(LogLevel.Error).FirstOrDefault() is { } error) faults.Add($"{error} in accepted {text}");
-        }
+            return (level, reason);
+        };
+        LevelRulePlayer PlayIt(LevelData level, int seed, Action<string> onFault) => Play((ModelLevelData)level, new Random(seed), 2000, l => l, onFault);
 
         foreach (var (line, cover) in levels)
-            foreach (var text in RandomPlay.Mutations(line, random, 250)) Check(text, cover, false);
+            foreach (var text in RandomPlay.Mutations(line, random, 250)) report.Check(text, Load(cover, false), PlayIt);
         foreach (var (save, cover) in saves)
-            foreach (var text in RandomPlay.Mutations(save, random, 60)) Check(text, cover, true);
-
-        Assert.Empty(faults.Take(5));
-        Assert.True(accepted > 100 && refused > 100, $"{accepted} accepted, {refused} refused");
+            foreach (var text in RandomPlay.Mutations(save, random, 60)) report.Check(text, Load(cover, true), PlayIt);
+        report.AssertClean();
     }
 }

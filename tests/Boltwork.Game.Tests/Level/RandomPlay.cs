@@ -112,3 +112,39 @@ internal sealed class BlockPlayView(BlockLevelData level) : IPlayView
     public bool CanClick(IScrew screw) => screw is ScrewData s && level.CanClick(s);
     public IEnumerable<IReadOnlyList<IScrew>> Items() => level.BlockList.Select(b => (IReadOnlyList<IScrew>)b.ScrewList);
 }
+
+/// <summary>
+/// The tally of feeding damaged texts to a level reader: each text is refused with a reason, or
+/// accepted and then played to the win without breaking an invariant or logging an error.
+/// </summary>
+internal sealed class DamageReport(Boltwork.Engine.CapturingLogSink log)
+{
+    public int Accepted { get; private set; }
+    public int Refused { get; private set; }
+    public List<string> Faults { get; } = new();
+
+    /// <param name="load">Reads and checks the text: the level, or none with the reason.</param>
+    /// <param name="play">Plays an accepted level with a policy seed, reporting faults to the callback.</param>
+    public void Check(string text, Func<string, (LevelData? Level, string Reason)> load, Func<LevelData, int, Action<string>, LevelRulePlayer> play)
+    {
+        var (level, reason) = load(text);
+        if (level == null)
+        {
+            Assert.False(string.IsNullOrEmpty(reason));
+            Refused++;
+            return;
+        }
+        Accepted++;
+        log.Clear();
+        if (PlaythroughTests.FindFault(level) is { } fault) Faults.Add($"{fault} in accepted {text}");
+        var player = play(level, Accepted, f => Faults.Add($"{f} in accepted {text}"));
+        if (!player.IsSuccess) Faults.Add($"not won: {text}");
+        if (log.Of(Boltwork.Engine.LogLevel.Error).FirstOrDefault() is { } error) Faults.Add($"{error} in accepted {text}");
+    }
+
+    public void AssertClean()
+    {
+        Assert.Empty(Faults.Take(5));
+        Assert.True(Accepted > 100 && Refused > 100, $"{Accepted} accepted, {Refused} refused");
+    }
+}
