@@ -1,0 +1,176 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Boltwork.Engine.Physics;
+
+/// <summary>
+/// The engine's physics over Jitter2: bodies with box, convex-hull and mesh colliders whose
+/// layers live beside their shapes, closest-hit ray casts and sphere casts against layer masks,
+/// and a single-threaded fixed step. Casts see every body where it was last posed; no step is
+/// needed between a move and a cast.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    /// <summary>Most colliders a multi-hit sphere cast gathers before it sorts and keeps the nearest.</summary>
+    public const int MaxGatheredHits = 64;
+
+    private readonly World m_World = new();
+    private readonly Dictionary<RigidBodyShape, PhysicsCollider> m_ColliderOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PhysicsBody> m_Bodies = new();
+    private long m_NextColliderId;
+    private bool m_Disposed;
+
+    public IReadOnlyList<PhysicsBody> Bodies => m_Bodies;
+
+    public Vector3 Gravity
+    {
+        get => m_World.Gravity.ToNumerics();
+        set => m_World.Gravity = value.ToJ();
+    }
+
+    /// <summary>A body without colliders at the pose given.</summary>
+    public PhysicsBody CreateBody(BodyMotion motion, Vector3 position, Quaternion rotation)
+    {
+        var body = new PhysicsBody(this, m_World.CreateRigidBody());
+        body.Position = position;
+        body.Rotation = rotation;
+        body.Motion = motion;
+        m_Bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Removes the body and its colliders; false when it is not in this world.</summary>
+    public bool RemoveBody(PhysicsBody body)
+    {
+        if (body.World != this || !body.IsInWorld) return false;
+        foreach (var c in body.Colliders) Forget(c);
+        m_World.Remove(body.Body);
+        body.IsInWorld = false;
+        m_Bodies.Remove(body);
+        return true;
+    }
+
+    /// <summary>One step of <paramref name="dt"/> seconds, single-threaded so runs repeat exactly; dt ≤ 0 or non-finite does nothing.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        m_World.Step(dt, multiThread: false);
+    }
+
+    /// <summary>The nearest collider on <paramref name="layerMask"/> the ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out PhysicsHit hit)
+    {
+        hit = default;
+        if (!TryDirection(origin, direction, maxDistance, "Raycast", out var dir)) return false;
+        bool found = m_World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, p => Accepts(p, layerMask, null), null,
+            out var proxy, out var normal, out float lambda);
+        if (!found || proxy is not RigidBodyShape shape || !m_ColliderOf.TryGetValue(shape, out var collider)) return false;
+        hit = new PhysicsHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    /// <summary>The nearest collider a sphere of <paramref name="radius"/> meets when swept from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out PhysicsHit hit)
+    {
+        hit = default;
+        if (!TryDirection(origin, direction, maxDistance, "SphereCast", out var dir) || !TryRadius(radius)) return false;
+        return Sweep(origin, radius, dir, maxDistance, layerMask, null, out hit);
+    }
+
+    /// <summary>
+    /// Every collider on <paramref name="layerMask"/> the swept sphere meets, one hit per
+    /// collider, nearest first (equal distances in the order the colliders were made), written
+    /// into <paramref name="results"/> up to its length; returns how many were written. Colliders
+    /// the sphere overlaps at its start come first, at distance 0.
+    /// </summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, Span<PhysicsHit> results)
+    {
+        if (results.Length == 0 || !TryDirection(origin, direction, maxDistance, "SphereCast", out var dir) || !TryRadius(radius)) return 0;
+        var seen = new HashSet<PhysicsCollider>(ReferenceEqualityComparer.Instance);
+        var hits = new List<PhysicsHit>();
+        while (hits.Count < MaxGatheredHits && Sweep(origin, radius, dir, maxDistance, layerMask, seen, out var hit))
+        {
+            seen.Add(hit.Collider);
+            hits.Add(hit);
+        }
+        hits.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
+        int n = Math.Min(results.Length, hits.Count);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        return n;
+    }
+
+    private bool Sweep(Vector3 origin, float radius, Vector3 dir, float maxDistance, int layerMask, HashSet<PhysicsCollider>? skip, out PhysicsHit hit)
+    {
+        hit = default;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        bool found = m_World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, p => Accepts(p, layerMask, skip), null,
+            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        if (!found || lambda > maxDistance || proxy is not RigidBodyShape shape || !m_ColliderOf.TryGetValue(shape, out var collider)) return false;
+        var n = normal.ToNumerics();
+        Vector3 point;
+        if (lambda <= 0)
+        {
+            lambda = 0;
+            point = origin;
+            n = -dir;
+        }
+        else
+        {
+            point = pointB.ToNumerics();
+            if (Vector3.Dot(n, dir) > 0) n = -n;
+        }
+        hit = new PhysicsHit(collider, point, n, lambda);
+        return true;
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy, int layerMask, HashSet<PhysicsCollider>? skip)
+        => proxy is RigidBodyShape shape && m_ColliderOf.TryGetValue(shape, out var c) && c.IsSeenBy(layerMask) && (skip == null || !skip.Contains(c));
+
+    private static bool TryDirection(Vector3 origin, Vector3 direction, float maxDistance, string what, out Vector3 dir)
+    {
+        dir = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            Log.Warning($"{what}: origin {origin} or direction {direction} is not finite; no hit");
+            return false;
+        }
+        if (maxDistance < 0) return false;
+        float len = direction.Length();
+        if (len < 1e-6f) return false;
+        dir = direction / len;
+        return true;
+    }
+
+    private static bool TryRadius(float radius)
+    {
+        if (radius > 0 && float.IsFinite(radius)) return true;
+        Log.Warning($"SphereCast: radius {radius} is not positive; no hit");
+        return false;
+    }
+
+    internal long NextColliderId() => m_NextColliderId++;
+
+    internal void Register(PhysicsCollider collider)
+    {
+        foreach (var s in collider.Shapes) m_ColliderOf[s] = collider;
+    }
+
+    internal void Forget(PhysicsCollider collider)
+    {
+        foreach (var s in collider.Shapes) m_ColliderOf.Remove(s);
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        foreach (var b in m_Bodies) b.IsInWorld = false;
+        m_Bodies.Clear();
+        m_ColliderOf.Clear();
+        m_World.Dispose();
+    }
+}
