@@ -31,6 +31,25 @@ public sealed class SketchCommand : IContentCommand
             cell.DrawModel(placed);
         }
         AtomicFile.WriteAllBytes(Path.Combine(folder, "models.png"), sheet.Encode());
+        var shapes = new[]
+        {
+            Blocks.BlockShape.Slab("Slab", 3, 3), Blocks.BlockShape.Pyramid("Pyramid", 3), Blocks.BlockShape.Table("Table", 1, 2),
+            Blocks.BlockShape.Cross("Cross", 2, 2), Blocks.BlockShape.Arch("Arch", 2, 3), Blocks.BlockShape.Ring("Ring", 2, 2),
+            Blocks.BlockShape.Stairs("Stairs", 3, 3), Blocks.BlockShape.Wall("Wall", 2, 4), Blocks.BlockShape.Tower("Tower", 0, 3),
+            Blocks.BlockShape.Heart("Heart"), Blocks.BlockShape.Slab("Cube", 3, 3, 3), Blocks.BlockShape.Pyramid("Hollow", 4, true),
+        };
+        var blockSheet = new PngImage(cellW * 2 * columns, cellH * ((shapes.Length + columns - 1) / columns));
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var plan = Blocks.BlockLevelBuilder.Build(new Blocks.BlockRecipe { Id = i, Name = shapes[i].Name, Shape = shapes[i], ScrewTarget = shapes[i].Cells.Count * 2, Colors = new[] { 0, 1, 2, 3 }, Difficulty = 0, Seed = i });
+            var rng = new Boltwork.Engine.SeededRandom(i);
+            var colors = plan.Screws.Select(_ => rng.Range(0, 6)).ToList();
+            var covered = Enumerable.Range(0, plan.Screws.Count).Where(k => plan.Blocks.Contains(plan.Screws[k].FrontCell)).ToHashSet();
+            var cell = new LevelSketch(blockSheet, (i % columns) * cellW * 2, (i / columns) * cellH, cellW, cellH, plan.RootEuler, plan.RootScale);
+            Sketch.BlockSketch.Draw(cell, plan, colors, covered);
+            output.WriteLine($"{shapes[i].Name}: {plan.Blocks.Count} blocks, {plan.Screws.Count} screws, {covered.Count} hidden, boards {string.Join(" ", plan.Boards.GroupBy(b => b.Type).Select(g => $"{g.Key}x{g.Count()}"))}, scale {plan.RootScale}");
+        }
+        AtomicFile.WriteAllBytes(Path.Combine(folder, "blocks.png"), blockSheet.Encode());
         output.WriteLine($"wrote {ModelCatalog.All.Count} sketches under {Path.GetFullPath(folder)}");
         return 0;
     }
