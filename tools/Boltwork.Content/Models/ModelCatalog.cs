@@ -36,7 +36,7 @@ public static class ModelCatalog
         m.Part("Chest", "#F2C14E").Plate(V(0, 0.45f, -0.75f), V(1.2f, 0.9f, 0.2f), 0.15f);
         m.Part("Head", "#B8C7DA").Box(V(0, 2.0f, 0), V(1.3f, 1.1f, 1.1f), 0.12f);
         m.Part("Visor", "#4FC3C8").Plate(V(0, 2.05f, -0.6f), V(1.0f, 0.35f, 0.1f), 0.08f);
-        m.Part("Antenna", "#E57373").Cylinder(V(0, 2.8f, 0), 0.16f, 0.5f).Cylinder(V(0, 3.1f, 0), 0.36f, 0.16f);
+        m.Part("Antenna", "#E57373").Cylinder(V(0, 2.8f, 0), 0.16f, 0.5f).Cylinder(V(0, 3.1f, 0), 0.46f, 0.16f);
         var arm = m.Part("ArmLeft", "#7C9CBF").Box(V(-1.33f, 0.45f, 0), V(0.55f, 1.6f, 0.65f), 0.1f);
         m.Mirror(arm, "ArmRight");
         var hand = m.Part("HandLeft", "#F2C14E").Cylinder(V(-1.33f, -0.58f, 0), 0.62f, 0.42f);
@@ -100,10 +100,10 @@ public static class ModelCatalog
         m.Part("Nose", "#E57373").Cylinder(V(0, 2.1f, 0), 1.6f, 1.2f, default, 0f);
         m.Part("Window", "#4FC3F7").Cylinder(V(0, 0.65f, -0.8f), 0.72f, 0.14f, V(90, 0, 0));
         m.Part("Band", "#64B5F6").Cylinder(V(0, -0.55f, 0), 1.7f, 0.34f);
-        var fin = m.Part("FinLeft", "#E57373").Wedge(V(-1.15f, -1.05f, 0), V(0.16f, 1.1f, 0.7f), V(0, 90, 0));
+        var fin = m.Part("FinLeft", "#E57373").Wedge(V(-1.2f, -1.15f, 0), V(0.16f, 1.3f, 0.9f), V(0, 90, 0));
         m.Mirror(fin, "FinRight");
-        m.Part("FinFront", "#E57373").Wedge(V(0, -1.05f, -1.15f), V(0.16f, 1.1f, 0.7f), V(0, 0, 0));
-        m.Part("FinBack", "#E57373").Wedge(V(0, -1.05f, 1.15f), V(0.16f, 1.1f, 0.7f), V(0, 180, 0));
+        m.Part("FinFront", "#E57373").Wedge(V(0, -1.15f, -1.2f), V(0.16f, 1.3f, 0.9f), V(0, 0, 0));
+        m.Part("FinBack", "#E57373").Wedge(V(0, -1.15f, 1.2f), V(0.16f, 1.3f, 0.9f), V(0, 180, 0));
         m.Part("Engine", "#90A4AE").Cylinder(V(0, -1.75f, 0), 1.1f, 0.5f, default, 1.25f);
         return m.Build();
     }
@@ -129,7 +129,7 @@ public static class ModelCatalog
         m.Part("Hull", "#A1887F").Box(V(-0.3f, -1.65f, 0), V(3.0f, 0.9f, 1.5f), 0.1f)
             .Wedge(V(1.65f, -1.65f, 0), V(1.5f, 0.9f, 0.9f), V(0, -90, 0));
         m.Part("Deck", "#D7CCC8").Plate(V(-0.3f, -1.1f, 0), V(2.8f, 0.2f, 1.3f), 0.15f);
-        m.Part("Mast", "#8D6E63").Cylinder(V(0, 0.6f, 0), 0.24f, 3.2f);
+        m.Part("Mast", "#8D6E63").Cylinder(V(0, 0.6f, 0), 0.34f, 3.2f).Cylinder(V(0, 2.26f, 0), 0.44f, 0.12f);
         m.Part("Mainsail", "#FFF3D6").Wedge(V(-0.9f, 0.6f, 0), V(0.12f, 2.7f, 1.6f), V(0, 90, 0));
         m.Part("Jib", "#FFCC80").Wedge(V(0.75f, 0.4f, 0), V(0.12f, 2.3f, 1.3f), V(0, -90, 0));
         m.Part("Flag", "#E57373").Plate(V(0.4f, 2.05f, 0), V(0.6f, 0.36f, 0.08f), 0.05f);

@@ -23,12 +23,17 @@ public sealed class SketchCommand : IContentCommand
         for (int i = 0; i < ModelCatalog.All.Count; i++)
         {
             var asset = ModelCatalog.All[i];
-            var placed = new PlacedModel(asset, Vector3.Zero, Vector3.Zero, 0.14f);
-            var sketch = new LevelSketch(new Vector3(-12, 30, 0), 1f);
-            sketch.DrawModel(placed);
+            var plan = ModelLevelBuilder.Build(new ModelRecipe { Id = i, Model = asset.Name, ScrewTarget = asset.Parts.Count * 5 / 2, Colors = new[] { 0, 1, 2 }, Difficulty = 0, Seed = i });
+            var rng = new Boltwork.Engine.SeededRandom(i);
+            var screws = plan.Screws.Select(sc => new SketchScrew(sc.Position, sc.Normal, rng.Range(0, 6), sc.Covers.Any())).ToList();
+            var sketch = new LevelSketch(plan.RootEuler, plan.RootScale);
+            sketch.DrawModel(plan.Model);
+            foreach (var sc in screws) sketch.DrawScrew(sc);
             AtomicFile.WriteAllBytes(Path.Combine(folder, asset.Name + ".png"), sketch.Encode());
-            var cell = new LevelSketch(sheet, (i % columns) * cellW * 2, (i / columns) * cellH, cellW, cellH, new Vector3(-12, 30, 0), 1f);
-            cell.DrawModel(placed);
+            var cell = new LevelSketch(sheet, (i % columns) * cellW * 2, (i / columns) * cellH, cellW, cellH, plan.RootEuler, plan.RootScale);
+            cell.DrawModel(plan.Model);
+            foreach (var sc in screws) cell.DrawScrew(sc);
+            output.WriteLine($"{asset.Name}: {asset.Parts.Count} parts, {plan.Screws.Count} screws, {plan.Screws.Count(sc => sc.Covers.Any())} covered, white {plan.Screws.Count(sc => sc.WhiteList.Count > 0)}, layers {string.Join("", plan.Layers)}");
         }
         AtomicFile.WriteAllBytes(Path.Combine(folder, "models.png"), sheet.Encode());
         var shapes = new[]
