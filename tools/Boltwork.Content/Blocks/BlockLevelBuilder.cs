@@ -115,7 +115,7 @@ public static class BlockLevelBuilder
         float r = 0;
         foreach (var c in cells)
             r = MathF.Max(r, new System.Numerics.Vector3(MathF.Abs(c.X) + 1, MathF.Abs(c.Y) + 1, MathF.Abs(c.Z) + 1).Length());
-        return MathF.Round(Math.Clamp(6.2f / r, 0.55f, 1.3f), 2);
+        return MathF.Round(Math.Clamp(6.2f / r, 0.55f, 1.5f), 2);
     }
 
     // Adds or removes whole orbits until the count is a multiple of three, staying near it and

@@ -118,20 +118,20 @@ public sealed class BlockShape
         return new BlockShape(name, cells.Distinct());
     }
 
-    /// <summary>A heart in the x-y plane, one block deep.</summary>
-    public static BlockShape Heart(string name)
+    private static readonly Dictionary<string, string[]> s_Pictures = new()
     {
-        string[] rows =
-        {
-            ".XX.XX.",
-            "XXXXXXX",
-            "XXXXXXX",
-            ".XXXXX.",
-            "..XXX..",
-            "...X...",
-        };
-        return FromRows(name, rows, 1);
-    }
+        ["Heart"] = [".XX.XX.", "XXXXXXX", "XXXXXXX", ".XXXXX.", "..XXX..", "...X..."],
+        ["Star"] = ["...X...", "..XXX..", "XXXXXXX", ".XXXXX.", "..XXX..", ".XX.XX."],
+        ["Cottage"] = ["...X...", "..XXX..", ".XXXXX.", ".XX.XX.", ".XX.XX."],
+        ["Invader"] = ["..X...X..", "...XXX...", "..XXXXX..", ".XX.X.XX.", "XXXXXXXXX", "X.XXXXX.X", "X.X...X.X"],
+        ["Crown"] = ["X.X.X", "XXXXX", "XXXXX"],
+        ["Pine"] = ["..X..", ".XXX.", "XXXXX", ".XXX.", "XXXXX", "..X.."],
+        ["Anchor"] = ["..X..", ".XXX.", "..X..", "..X..", "X.X.X", ".XXX."],
+        ["Cup"] = ["XXXXX", "XXXXX", ".XXX.", "..X..", ".XXX."],
+    };
+
+    /// <summary>One of the pictures of the set (Heart, Star, Cottage, Invader, Crown, Pine, Anchor, Cup), standing in the x-y plane, d deep.</summary>
+    public static BlockShape Picture(string picture, string name, int depth = 1) => FromRows(name, s_Pictures[picture], depth);
 
     /// <summary>A picture of rows (top row first, 'X' a block) standing in the x-y plane, d deep.</summary>
     public static BlockShape FromRows(string name, string[] rows, int depth)

@@ -29,6 +29,7 @@ public static class BoardLayout
             var twinHoles = pick.Screws.Select(i => Mirror(screws[i])).ToList();
             if (twinHoles.Any(h => !at.TryGetValue(h, out int t) || !free.Contains(t))) continue;
             var twinSet = twinHoles.Select(h => at[h]).ToHashSet();
+            if (!twinSet.SetEquals(pick.Screws) && twinSet.Overlaps(pick.Screws)) continue;
             BoardPlan? twin = null;
             if (!twinSet.SetEquals(pick.Screws))
             {

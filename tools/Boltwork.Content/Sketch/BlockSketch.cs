@@ -12,7 +12,7 @@ public static class BlockSketch
         (0xCF, 0xE3, 0xF2), (0xF6, 0xD8, 0xC4), (0xD9, 0xEE, 0xD3), (0xEC, 0xDD, 0xF3), (0xFA, 0xEC, 0xC0),
     };
 
-    public static void Draw(LevelSketch sketch, BlockLevelPlan plan, IReadOnlyList<int>? screwColors = null, ICollection<int>? coveredScrews = null)
+    public static void Draw(LevelSketch sketch, BlockLevelPlan plan, IReadOnlyList<int>? screwColors = null, ICollection<int>? coveredScrews = null, int markedScrew = -1)
     {
         var tint = s_BlockTints[Math.Abs(plan.Id) % s_BlockTints.Length];
         foreach (var cell in plan.Blocks) sketch.DrawBlock(new Vector3(cell.X, cell.Y, cell.Z), tint);
@@ -25,7 +25,7 @@ public static class BlockSketch
         {
             var s = plan.Screws[i];
             sketch.DrawScrew(new SketchScrew(new Vector3(s.Position.X, s.Position.Y, s.Position.Z), new Vector3(s.Facing.X, s.Facing.Y, s.Facing.Z),
-                screwColors != null && i < screwColors.Count ? screwColors[i] : -1, coveredScrews?.Contains(i) ?? false, plan.Id == 1 && i == 4), 0.95f);
+                screwColors != null && i < screwColors.Count ? screwColors[i] : -1, coveredScrews?.Contains(i) ?? false, i == markedScrew), 0.95f);
         }
     }
 }

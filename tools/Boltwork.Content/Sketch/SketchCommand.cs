@@ -41,7 +41,7 @@ public sealed class SketchCommand : IContentCommand
             Blocks.BlockShape.Slab("Slab", 3, 3), Blocks.BlockShape.Pyramid("Pyramid", 3), Blocks.BlockShape.Table("Table", 1, 2),
             Blocks.BlockShape.Cross("Cross", 2, 2), Blocks.BlockShape.Arch("Arch", 2, 3), Blocks.BlockShape.Ring("Ring", 2, 2),
             Blocks.BlockShape.Stairs("Stairs", 3, 3), Blocks.BlockShape.Wall("Wall", 2, 4), Blocks.BlockShape.Tower("Tower", 0, 3),
-            Blocks.BlockShape.Heart("Heart"), Blocks.BlockShape.Slab("Cube", 3, 3, 3), Blocks.BlockShape.Pyramid("Hollow", 4, true),
+            Blocks.BlockShape.Picture("Heart", "Heart"), Blocks.BlockShape.Slab("Cube", 3, 3, 3), Blocks.BlockShape.Pyramid("Hollow", 4, true),
         };
         var blockSheet = new PngImage(cellW * 2 * columns, cellH * ((shapes.Length + columns - 1) / columns));
         for (int i = 0; i < shapes.Length; i++)

@@ -1,0 +1,116 @@
+using Boltwork.Content.Blocks;
+using Boltwork.Content.Evaluation;
+using Boltwork.Content.Models;
+using Boltwork.Game;
+
+namespace Boltwork.Content.Levels;
+
+/// <summary>
+/// Turns the starter design into levels: for each entry it lays out the rungs of its ladder
+/// from gentle to hard, measures each with the honest player (a short run of seeds), stops
+/// once past the aim, and keeps the rung nearest to it (for the gentle first levels: the
+/// hardest rung that stays at or above it). The kept level is then measured with the full
+/// run count; its shown difficulty follows that figure. Everything is drawn from the seed.
+/// </summary>
+public sealed class LevelGenerator
+{
+    public const int CalibrationRuns = 48;
+
+    private readonly int m_Seed;
+    private readonly int m_Runs;
+    private readonly Func<ModelLevelPlan, LevelEvaluator.LevelFactory?> m_ModelFactory;
+
+    /// <param name="modelFactory">How a model line is played; none while model levels cannot be played headless.</param>
+    public LevelGenerator(int seed, int runs, Func<ModelLevelPlan, LevelEvaluator.LevelFactory?> modelFactory)
+    {
+        m_Seed = seed;
+        m_Runs = runs;
+        m_ModelFactory = modelFactory;
+    }
+
+    public List<GeneratedLevel> Generate(IReadOnlyList<LevelSpec> specs, Action<string>? progress = null)
+    {
+        var result = new GeneratedLevel[specs.Count];
+        Parallel.For(0, specs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            result[i] = specs[i] switch
+            {
+                BlockSpec b => GenerateBlock(b),
+                ModelSpec m => GenerateModel(m),
+                _ => throw new InvalidOperationException("unknown spec"),
+            };
+            progress?.Invoke($"level {specs[i].Level} done");
+        });
+        return result.ToList();
+    }
+
+    private int RecipeSeed(int level) => unchecked(m_Seed * 1009 + level * 31 + 7);
+
+    /// <summary>The seeds of a level's measurement: the same in generate and evaluate.</summary>
+    public static int EvaluationSeed(int level) => level;
+
+    private GeneratedLevel GenerateBlock(BlockSpec spec)
+    {
+        var plans = new List<BlockLevelPlan>();
+        var rates = new List<double>();
+        for (int r = 0; r < spec.Rungs.Count; r++)
+        {
+            var plan = BlockLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level)));
+            var f = LevelEvaluator.Evaluate(plan.ToLine(), plan.Difficulty, spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, LevelEvaluator.LoadBlock);
+            if (f.Refused > 0) throw new InvalidOperationException($"level {spec.Level}: the game refuses rung {r}: {f.RefusedReason}");
+            plans.Add(plan);
+            rates.Add(f.WinRate);
+            if (f.WinRate < spec.TargetWinRate - 0.15) break;
+        }
+        var kept = plans[Pick(rates, spec.TargetWinRate)];
+        var line = kept.ToLine();
+        var figures = LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), LevelEvaluator.LoadBlock);
+        return new GeneratedLevel(spec.Level, GameMode.BlockType, kept.Id, kept.Name, kept.Difficulty,
+            StarterSet.ShowDifficultyFor(figures.WinRate, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, kept, null, figures, spec.TargetWinRate);
+    }
+
+    private GeneratedLevel GenerateModel(ModelSpec spec)
+    {
+        var plans = new List<ModelLevelPlan>();
+        var rates = new List<double>();
+        for (int r = 0; r < spec.Rungs.Count; r++)
+        {
+            var plan = ModelLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level)));
+            var factory = m_ModelFactory(plan);
+            if (factory == null)
+            {
+                // cannot be measured yet: a middle rung, shown by its aim
+                plans.Add(ModelLevelBuilder.Build(spec.Rungs[Math.Min(spec.Rungs.Count - 1, 2 + spec.Level / 25)](RecipeSeed(spec.Level))));
+                rates.Add(spec.TargetWinRate);
+                break;
+            }
+            var f = LevelEvaluator.Evaluate(plan.ToLine(), plan.Difficulty, spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, factory);
+            if (f.Refused > 0) throw new InvalidOperationException($"level {spec.Level}: the game refuses rung {r}: {f.RefusedReason}");
+            plans.Add(plan);
+            rates.Add(f.WinRate);
+            if (f.WinRate < spec.TargetWinRate - 0.15) break;
+        }
+        var kept = plans[Pick(rates, spec.TargetWinRate)];
+        var line = kept.ToLine();
+        var keptFactory = m_ModelFactory(kept);
+        var figures = keptFactory == null ? null : LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), keptFactory);
+        double shown = figures?.WinRate ?? spec.TargetWinRate;
+        return new GeneratedLevel(spec.Level, GameMode.ModelType, kept.Id, kept.Name, kept.Difficulty,
+            StarterSet.ShowDifficultyFor(shown, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, null, kept, figures, spec.TargetWinRate);
+    }
+
+    /// <summary>The rung to keep: nearest the aim, or for an aim of 0.95 and more the last one that reaches it.</summary>
+    public static int Pick(IReadOnlyList<double> rates, double target)
+    {
+        if (target >= 0.95)
+        {
+            int last = 0;
+            for (int i = 0; i < rates.Count; i++) if (rates[i] >= Math.Min(target, 0.98)) last = i;
+            return last;
+        }
+        int best = 0;
+        for (int i = 1; i < rates.Count; i++)
+            if (Math.Abs(rates[i] - target) < Math.Abs(rates[best] - target)) best = i;
+        return best;
+    }
+}

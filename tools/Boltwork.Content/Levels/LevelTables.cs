@@ -1,0 +1,63 @@
+using Boltwork.Game;
+
+namespace Boltwork.Content.Levels;
+
+/// <summary>
+/// The three tables of a level folder read the way the game's level sequence reads them: the
+/// list entries through <see cref="GameLevel.GetConfig"/> (level type 0, group 0), the lines of
+/// the two tables keyed by their ids. Entries or lines that do not read are kept as problems.
+/// </summary>
+public sealed class LevelTables
+{
+    public List<GameLevel> Entries { get; } = new();
+    public List<string> EntryTexts { get; } = new();
+    public Dictionary<int, string> BlockLines { get; } = new();
+    public Dictionary<int, string> ModelLines { get; } = new();
+    public List<string> Problems { get; } = new();
+    public string Folder { get; }
+
+    private LevelTables(string folder) { Folder = folder; }
+
+    public static LevelTables Read(string folder)
+    {
+        var t = new LevelTables(folder);
+        if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.ListFile), out var list, out var e1))
+        {
+            foreach (var raw in SplitUtil.Split(list, SplitChar.Level3, true))
+            {
+                var entry = raw.Trim();
+                if (entry.Length == 0) continue;
+                var level = GameLevel.GetConfig(0, entry, 0);
+                if (level == null) t.Problems.Add($"list entry \"{entry}\" does not read");
+                else { t.Entries.Add(level); t.EntryTexts.Add(entry); }
+            }
+        }
+        else t.Problems.Add(e1);
+        t.ReadTable(LevelFiles.BlockFile, t.BlockLines, line => BlockLevelData.GetLevelID(line, out int id) ? id : null);
+        t.ReadTable(LevelFiles.ModelFile, t.ModelLines, ModelLineId);
+        return t;
+    }
+
+    /// <summary>A model line's id when it also has a name.</summary>
+    public static int? ModelLineId(string line)
+    {
+        var fields = SplitUtil.Split(line, SplitChar.Level5, false);
+        return fields.Length >= 2 && fields[1].Length > 0 && SplitUtil.IntParse(fields[0], out int id) ? id : null;
+    }
+
+    /// <summary>The line an entry plays, or none.</summary>
+    public string? LineOf(GameLevel entry)
+        => (entry.Mode == GameMode.BlockType ? BlockLines : ModelLines).GetValueOrDefault(entry.ModeLevel);
+
+    private void ReadTable(string file, Dictionary<int, string> lines, Func<string, int?> idOf)
+    {
+        if (!LevelFiles.TryRead(Path.Combine(Folder, file), out var text, out var error)) { Problems.Add(error); return; }
+        foreach (var line in SplitUtil.SplitTextAsset(text) ?? Array.Empty<string>())
+        {
+            if (idOf(line) is not int id) { Problems.Add($"{file}: a line without an id: \"{Shorten(line)}\""); continue; }
+            if (!lines.TryAdd(id, line)) Problems.Add($"{file}: id {id} is on two lines");
+        }
+    }
+
+    public static string Shorten(string s) => s.Length <= 60 ? s : s[..57] + "...";
+}
