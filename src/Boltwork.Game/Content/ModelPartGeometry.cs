@@ -31,7 +31,7 @@ public static class ModelPartGeometry
         var inside = Vector3.Zero;
         foreach (var p in points) inside += p;
         inside /= points.Count;
-        foreach (var face in Faces(primitive.Shape, points.Count, primitive.Taper <= 0))
+        foreach (var face in Faces(primitive.Shape, primitive.Taper <= 0))
         {
             // fan each convex face, turned so its normal points away from the solid's inside
             for (int k = 1; k + 1 < face.Length; k++)
@@ -95,7 +95,7 @@ public static class ModelPartGeometry
         return points;
     }
 
-    private static IEnumerable<int[]> Faces(ModelPrimitiveShape shape, int count, bool cone)
+    private static IEnumerable<int[]> Faces(ModelPrimitiveShape shape, bool cone)
     {
         switch (shape)
         {

@@ -1,3 +1,4 @@
+using Boltwork.Content.Levels;
 using Boltwork.Engine;
 using Boltwork.Game;
 
@@ -63,14 +64,14 @@ public static class BlockLevelBuilder
         for (int i = 0; i < cells.Count; i++)
         {
             if (Has(i)) continue;
-            var pick = Draw(options[i], Weight, rng);
+            var pick = WeightedDraw.Draw(options[i], Weight, rng);
             foreach (var c in Orbit(pick)) chosen.Add(c);
         }
         // more, until the target is reached
         var rest = options.SelectMany(o => o).Where(o => !chosen.Contains((o.Cell, o.Facing))).ToList();
         while (chosen.Count < recipe.ScrewTarget && rest.Count > 0)
         {
-            var pick = Draw(rest, Weight, rng);
+            var pick = WeightedDraw.Draw(rest, Weight, rng);
             foreach (var c in Orbit(pick)) chosen.Add(c);
             rest.RemoveAll(o => chosen.Contains((o.Cell, o.Facing)));
         }
@@ -141,17 +142,5 @@ public static class BlockLevelBuilder
     {
         public bool Equals(List<(int, Vector3Int)>? a, List<(int, Vector3Int)>? b) => a != null && b != null && a.Count == b.Count && a.All(b.Contains);
         public int GetHashCode(List<(int, Vector3Int)> g) => g.Aggregate(0, (h, c) => h ^ c.GetHashCode());
-    }
-
-    private static T Draw<T>(IReadOnlyList<T> items, Func<T, double> weight, SeededRandom rng)
-    {
-        double total = items.Sum(i => Math.Max(1e-6, weight(i)));
-        double r = rng.NextDouble() * total;
-        foreach (var i in items)
-        {
-            r -= Math.Max(1e-6, weight(i));
-            if (r <= 0) return i;
-        }
-        return items[^1];
     }
 }

@@ -51,18 +51,7 @@ public sealed class LevelGenerator
 
     private GeneratedLevel GenerateBlock(BlockSpec spec)
     {
-        var plans = new List<BlockLevelPlan>();
-        var rates = new List<double>();
-        for (int r = 0; r < spec.Rungs.Count; r++)
-        {
-            var plan = BlockLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level)));
-            var f = LevelEvaluator.Evaluate(plan.ToLine(), plan.Difficulty, spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, LevelEvaluator.LoadBlock);
-            if (f.Refused > 0) throw new InvalidOperationException($"level {spec.Level}: the game refuses rung {r}: {f.RefusedReason}");
-            plans.Add(plan);
-            rates.Add(f.WinRate);
-            if (f.WinRate < spec.TargetWinRate - 0.15) break;
-        }
-        var kept = plans[Pick(rates, spec.TargetWinRate)];
+        var kept = Calibrate(spec, r => BlockLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level))), p => p.ToLine(), p => p.Difficulty, _ => LevelEvaluator.LoadBlock);
         var line = kept.ToLine();
         var figures = LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), LevelEvaluator.LoadBlock);
         return new GeneratedLevel(spec.Level, GameMode.BlockType, kept.Id, kept.Name, kept.Difficulty,
@@ -71,32 +60,33 @@ public sealed class LevelGenerator
 
     private GeneratedLevel GenerateModel(ModelSpec spec)
     {
-        var plans = new List<ModelLevelPlan>();
+        var kept = Calibrate(spec, r => ModelLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level))), p => p.ToLine(), p => p.Difficulty, m_ModelFactory);
+        var line = kept.ToLine();
+        var factory = m_ModelFactory(kept);
+        var figures = factory == null ? null : LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), factory);
+        double shown = figures?.WinRate ?? spec.TargetWinRate;
+        return new GeneratedLevel(spec.Level, GameMode.ModelType, kept.Id, kept.Name, kept.Difficulty,
+            StarterSet.ShowDifficultyFor(shown, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, null, kept, figures, spec.TargetWinRate);
+    }
+
+    // Measures the rungs from gentle to hard until one falls well below the aim; keeps the best.
+    // A level that cannot be played headless yet keeps a middle rung, shown by its aim.
+    private static T Calibrate<T>(LevelSpec spec, Func<int, T> build, Func<T, string> line, Func<T, int> difficulty, Func<T, LevelEvaluator.LevelFactory?> factoryOf)
+    {
+        var plans = new List<T>();
         var rates = new List<double>();
-        for (int r = 0; r < spec.Rungs.Count; r++)
+        for (int r = 0; r < spec.RungCount; r++)
         {
-            var plan = ModelLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level)));
-            var factory = m_ModelFactory(plan);
-            if (factory == null)
-            {
-                // cannot be measured yet: a middle rung, shown by its aim
-                plans.Add(ModelLevelBuilder.Build(spec.Rungs[Math.Min(spec.Rungs.Count - 1, 2 + spec.Level / 25)](RecipeSeed(spec.Level))));
-                rates.Add(spec.TargetWinRate);
-                break;
-            }
-            var f = LevelEvaluator.Evaluate(plan.ToLine(), plan.Difficulty, spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, factory);
+            var plan = build(r);
+            var factory = factoryOf(plan);
+            if (factory == null) return build(Math.Min(spec.RungCount - 1, 2 + spec.Level / 25));
+            var f = LevelEvaluator.Evaluate(line(plan), difficulty(plan), spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, factory);
             if (f.Refused > 0) throw new InvalidOperationException($"level {spec.Level}: the game refuses rung {r}: {f.RefusedReason}");
             plans.Add(plan);
             rates.Add(f.WinRate);
             if (f.WinRate < spec.TargetWinRate - 0.15) break;
         }
-        var kept = plans[Pick(rates, spec.TargetWinRate)];
-        var line = kept.ToLine();
-        var keptFactory = m_ModelFactory(kept);
-        var figures = keptFactory == null ? null : LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), keptFactory);
-        double shown = figures?.WinRate ?? spec.TargetWinRate;
-        return new GeneratedLevel(spec.Level, GameMode.ModelType, kept.Id, kept.Name, kept.Difficulty,
-            StarterSet.ShowDifficultyFor(shown, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, null, kept, figures, spec.TargetWinRate);
+        return plans[Pick(rates, spec.TargetWinRate)];
     }
 
     /// <summary>The rung to keep: nearest the aim, or for an aim of 0.95 and more the last one that reaches it.</summary>

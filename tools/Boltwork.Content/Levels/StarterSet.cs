@@ -135,13 +135,15 @@ public static class StarterSet
         else
         {
             int minColors = tutorial == TutorialStart.Broom ? 3 : 2;
+            // the first levels keep to a few colours whatever they could bear
+            int maxColors = level <= 10 ? Math.Max(minColors, 2 + level / 3) : 11;
             var variants = SuperHard.Contains(level)
                 ? new[] { (2.6, Math.Min(0.7, hidden + 0.2)), (3.2, Math.Min(0.75, hidden + 0.25)) }
                 : level < 20
                     ? new[] { (1.8, hidden), (2.4, hidden), (2.8, Math.Min(0.7, hidden + 0.15)) }
                     : new[] { (1.8, hidden), (2.4, hidden), (2.8, Math.Min(0.7, hidden + 0.15)), (3.2, Math.Min(0.75, hidden + 0.3)) };
             foreach (var (density, share) in variants)
-                for (int k = minColors; k <= 11; k++)
+                for (int k = minColors; k <= maxColors; k++)
                 {
                     int colors = k;
                     double d = density, h = share;

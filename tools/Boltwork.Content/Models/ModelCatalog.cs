@@ -61,7 +61,7 @@ public static class ModelCatalog
             m.Part(name, "#5A5F6B").Cylinder(V(x, -0.75f, z), 1.0f, 0.34f, V(90, 0, 0));
         m.Part("BumperFront", "#B0B7C3").Box(V(-2.2f, -0.45f, 0), V(0.26f, 0.4f, 2.1f), 0.06f);
         m.Part("BumperBack", "#B0B7C3").Box(V(2.2f, -0.45f, 0), V(0.26f, 0.4f, 2.1f), 0.06f);
-        m.Part("Lights", "#FFE08A").Cylinder(V(-2.1f, -0.15f, -0.6f), 0.4f, 0.12f, V(0, 0, 90)).Cylinder(V(-2.1f, -0.15f, 0.6f), 0.4f, 0.12f, V(0, 0, 90));
+        m.Part("Lights", "#FFE08A").Cylinder(V(-1.75f, 0.0f, -0.6f), 0.42f, 0.1f).Cylinder(V(-1.75f, 0.0f, 0.6f), 0.42f, 0.1f);
         return m.Build();
     }
 

@@ -1,3 +1,4 @@
+using Boltwork.Content.Levels;
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Game;
@@ -28,7 +29,7 @@ public static class ModelLevelBuilder
         var probe = new PlacedModel(asset, Vector3.Zero, Vector3.Zero, recipe.Scale);
         var (min, max) = probe.Bounds();
         var centre = (min + max) * 0.5f;
-        var position = new Vector3(0, -MathF.Round(centre.Y, 3), -MathF.Round(centre.Z, 3));
+        var position = ScrewSpotFinder.Round(new Vector3(0, -centre.Y, -centre.Z));
         var model = new PlacedModel(asset, position, Vector3.Zero, recipe.Scale);
         using var scene = new ModelCastScene(model, recipe.Physical);
 
@@ -39,8 +40,24 @@ public static class ModelLevelBuilder
             if (hits.Count > ModelCastScene.MaxHits || hits.All(h => h.Part != spot.Part)) continue;
             candidates.Add(new Candidate(spot, scene.PassedThrough(spot.Position, spot.Normal, spot.Part), hits));
         }
-        var twinOf = Twins(candidates);
-        var rng = new SeededRandom(recipe.Seed);
+        var twins = Twins(candidates, MirrorOf(model));
+        // the first choices can corner a part (every spot left to it would close a cycle);
+        // another draw of the same seed's sequence lays it out afresh
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return Select(recipe, model, candidates, twins, new SeededRandom(unchecked(recipe.Seed + attempt * 7919)));
+            }
+            catch (CorneredException) when (attempt < 32) { }
+        }
+    }
+
+    private sealed class CorneredException(string message) : InvalidOperationException(message);
+
+    private static ModelLevelPlan Select(ModelRecipe recipe, PlacedModel model, List<Candidate> candidates, Dictionary<Candidate, Candidate> twinOf, SeededRandom rng)
+    {
+        var asset = model.Asset;
         var chosen = new List<Candidate>();
         var edges = new HashSet<(int, int)>();
 
@@ -51,6 +68,16 @@ public static class ModelLevelBuilder
                     if (TooClose(c.Spot, d.Spot)) return false;
             var more = new HashSet<(int, int)>(edges);
             foreach (var c in group) foreach (int q in c.Covers) more.Add((c.Spot.Part, q));
+            return !HasCycle(more, asset.Parts.Count);
+        }
+        // whether a group still fits once another has been taken too
+        bool FitsWith(IReadOnlyList<Candidate> group, IReadOnlyList<Candidate> taken)
+        {
+            foreach (var c in group)
+                foreach (var d in taken)
+                    if (TooClose(c.Spot, d.Spot)) return false;
+            var more = new HashSet<(int, int)>(edges);
+            foreach (var c in group.Concat(taken)) foreach (int q in c.Covers) more.Add((c.Spot.Part, q));
             return !HasCycle(more, asset.Parts.Count);
         }
         void Take(IReadOnlyList<Candidate> group)
@@ -66,20 +93,30 @@ public static class ModelLevelBuilder
         double Weight(Candidate c) => (c.Covered ? recipe.CoveredShare : 1 - recipe.CoveredShare)
             * (1 + 1.5 * Math.Max(0, -c.Spot.Normal.Z) + 0.5 * Math.Max(0, c.Spot.Normal.Y));
 
-        // a screw on every part, the parts with the fewest spots first
-        foreach (int part in Enumerable.Range(0, asset.Parts.Count).OrderBy(p => candidates.Count(c => c.Spot.Part == p)).ThenBy(p => p))
+        // a screw on every part, the part with the fewest fitting spots first each time, an
+        // uncovered spot where there is one (a covered one waits on a part that may need it)
+        var bare = Enumerable.Range(0, asset.Parts.Count).ToList();
+        while (bare.Count > 0)
         {
-            if (chosen.Any(c => c.Spot.Part == part)) continue;
-            var options = candidates.Where(c => c.Spot.Part == part && !chosen.Contains(c)).Select(Group).Where(Fits).ToList();
-            if (options.Count == 0) throw new InvalidOperationException($"{recipe.Model} (level {recipe.Id}): part {asset.Parts[part].Name} has no place for a screw");
-            Take(Draw(options, g => Weight(g[0]), rng));
+            var options = bare.ToDictionary(p => p, p => candidates.Where(c => c.Spot.Part == p && !chosen.Contains(c)).Select(Group).Where(Fits).ToList());
+            int part = bare.OrderBy(p => options[p].Count).ThenBy(p => p).First();
+            if (options[part].Count == 0)
+                throw new CorneredException($"{recipe.Model} (level {recipe.Id}): part {asset.Parts[part].Name} has no place for a screw "
+                    + $"({candidates.Count(c => c.Spot.Part == part)} spots, {candidates.Count(c => c.Spot.Part == part && twinOf.ContainsKey(c))} with a twin)");
+            // keep to choices that leave every other bare part a place of its own
+            var others = bare.Where(p => p != part).ToList();
+            var safe = options[part].Where(g => others.All(p => options[p].Any(o => o.All(c => !g.Contains(c)) && FitsWith(o, g)))).ToList();
+            var pool = safe.Count > 0 ? safe : options[part];
+            var open = pool.Where(g => g.All(c => !c.Covered)).ToList();
+            Take(WeightedDraw.Draw(open.Count > 0 ? open : pool, g => Weight(g[0]), rng));
+            bare.RemoveAll(p => chosen.Any(c => c.Spot.Part == p));
         }
         // more, to the target, spread over the parts
         while (chosen.Count < recipe.ScrewTarget)
         {
             var options = candidates.Where(c => !chosen.Contains(c)).Select(Group).Where(g => g.All(c => !chosen.Contains(c))).Where(Fits).ToList();
             if (options.Count == 0) break;
-            Take(Draw(options, g => Weight(g[0]) / (1 + chosen.Count(c => c.Spot.Part == g[0].Spot.Part)), rng));
+            Take(WeightedDraw.Draw(options, g => Weight(g[0]) / (1 + chosen.Count(c => c.Spot.Part == g[0].Spot.Part)), rng));
         }
         // a multiple of three: a single on the middle line, or drop a twin pair or single
         for (int guard = 0; guard < 32 && chosen.Count % GameConst.BoxScrewNum != 0; guard++)
@@ -128,18 +165,47 @@ public static class ModelLevelBuilder
         return MathF.Round(Math.Clamp(6.6f / r, 0.5f, 1.6f), 2);
     }
 
-    // Heads on opposite sides of a thin part do not meet.
+    // Heads lying on one face need a head and a half between them; heads on faces at an angle
+    // (either side of an edge) only need to clear each other; on opposite sides of a thin part
+    // they never meet.
     private static bool TooClose(ScrewSpot a, ScrewSpot b)
-        => Vector3.Distance(a.Position, b.Position) < MinScrewDistance && Vector3.Dot(a.Normal, b.Normal) > -0.5f;
+    {
+        float dot = Vector3.Dot(a.Normal, b.Normal);
+        float need = dot > 0.7f ? MinScrewDistance : dot > -0.5f ? 0.8f : 0f;
+        return Vector3.Distance(a.Position, b.Position) < need;
+    }
 
-    // twins: the spot mirrored in x, on the part that mirrors it (itself on the middle line)
-    private static Dictionary<Candidate, Candidate> Twins(List<Candidate> candidates)
+    /// <summary>
+    /// The mirror the model is built around in root space: across x = 0 when every primitive
+    /// has its twin there, else across the model's middle in z (vehicles are built lengthwise),
+    /// else none.
+    /// </summary>
+    public static Func<Vector3, Vector3>? MirrorOf(PlacedModel model)
+    {
+        var centre = (model.Bounds().Min + model.Bounds().Max) * 0.5f;
+        Func<Vector3, Vector3> byX = v => new Vector3(-v.X, v.Y, v.Z);
+        Func<Vector3, Vector3> byZ = v => new Vector3(v.X, v.Y, 2 * centre.Z - v.Z);
+        foreach (var mirror in new[] { byX, byZ })
+            if (model.Primitives.All(p => ModelPartGeometry.GetPoints(p.Primitive with { Center = Vector3.Zero, Rotation = Vector3.Zero })
+                    .Select(q => mirror(Vector3.Transform(q, p.ToRoot)))
+                    .All(q => model.Primitives.Any(o => o.Primitive.Shape == p.Primitive.Shape && IsCorner(o, q)))))
+                return mirror;
+        return null;
+    }
+
+    private static bool IsCorner(PlacedPrimitive p, Vector3 root)
+        => ModelPartGeometry.GetPoints(p.Primitive with { Center = Vector3.Zero, Rotation = Vector3.Zero })
+            .Any(q => Vector3.DistanceSquared(Vector3.Transform(q, p.ToRoot), root) < 1e-4f);
+
+    // twins: the spot mirrored, on the part that mirrors it (itself on the middle line)
+    private static Dictionary<Candidate, Candidate> Twins(List<Candidate> candidates, Func<Vector3, Vector3>? mirror)
     {
         var result = new Dictionary<Candidate, Candidate>();
+        if (mirror == null) return result;
         foreach (var c in candidates)
         {
-            var p = new Vector3(-c.Spot.Position.X, c.Spot.Position.Y, c.Spot.Position.Z);
-            var n = new Vector3(-c.Spot.Normal.X, c.Spot.Normal.Y, c.Spot.Normal.Z);
+            var p = mirror(c.Spot.Position);
+            var n = mirror(c.Spot.Position + c.Spot.Normal) - p;
             var twin = candidates.FirstOrDefault(d => Vector3.Distance(d.Spot.Position, p) < 0.02f && Vector3.Distance(d.Spot.Normal, n) < 0.02f);
             if (twin != null) result[c] = twin;
         }
@@ -173,17 +239,5 @@ public static class ModelLevelBuilder
         var depth = new int?[count];
         int Depth(int v) => depth[v] ??= next[v].Count == 0 ? 0 : 1 + next[v].Max(Depth);
         return Enumerable.Range(0, count).Select(v => Math.Min(4, 1 + Depth(v))).ToList();
-    }
-
-    private static T Draw<T>(IReadOnlyList<T> items, Func<T, double> weight, SeededRandom rng)
-    {
-        double total = items.Sum(i => Math.Max(1e-6, weight(i)));
-        double r = rng.NextDouble() * total;
-        foreach (var i in items)
-        {
-            r -= Math.Max(1e-6, weight(i));
-            if (r <= 0) return i;
-        }
-        return items[^1];
     }
 }

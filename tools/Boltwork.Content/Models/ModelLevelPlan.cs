@@ -17,9 +17,12 @@ public sealed record ModelScrewPlan(int Part, Vector3 Position, Vector3 Normal, 
         {
             float x = -MathF.Asin(Math.Clamp(Normal.Y, -1f, 1f)) * 180f / MathF.PI;
             float y = MathF.Atan2(Normal.X, Normal.Z) * 180f / MathF.PI;
-            return new Vector3(MathF.Round(x, 3), MathF.Round(y, 3), 0);
+            return new Vector3(Clean(x), Clean(y), 0);
         }
     }
+
+    // three decimals, and never "-0" in the text
+    private static float Clean(float v) => MathF.Round(v, 3) is var r && r == 0 ? 0 : r;
 
     /// <summary>The parts covering the screw at the start, by the view's rule: among the first four hits, not its own part and not white-listed.</summary>
     public IEnumerable<int> Covers => Hits.Take(ModelCastScene.MaxHits).Select(h => h.Part).Where(p => p != Part && !WhiteList.Contains(p)).Distinct();

@@ -33,7 +33,10 @@ public static class ScrewSpotFinder
         return spots;
     }
 
-    private static Vector3 Round(Vector3 v, int digits = 3) => new(MathF.Round(v.X, digits), MathF.Round(v.Y, digits), MathF.Round(v.Z, digits));
+    /// <summary>Rounded to <paramref name="digits"/> decimals, with −0 written as 0.</summary>
+    public static Vector3 Round(Vector3 v, int digits = 3) => new(R(v.X, digits), R(v.Y, digits), R(v.Z, digits));
+
+    private static float R(float v, int digits) => MathF.Round(v, digits) is var r && r == 0 ? 0 : r;
 
     /// <summary>Sample points and normals on the primitive's faces, in its own centred frame.</summary>
     private static IEnumerable<(Vector3, Vector3)> FaceSamples(ModelPrimitive p, float scale)
