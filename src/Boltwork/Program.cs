@@ -123,7 +123,7 @@ public static class Program
         output.WriteLine("window options:");
         output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");
         output.WriteLine("                            screenshot and bench: 1080x1920)");
-        output.WriteLine("  --scene NAME              demo or empty (until the game starts on its own)");
+        output.WriteLine("  --scene NAME              demo, empty or popups (until the game starts on its own)");
         output.WriteLine("  --screenshot FILE.png     draw --frames N frames (default 30, 1/60 s each), write the");
         output.WriteLine("                            last one as a PNG and exit");
         output.WriteLine("  --frames N                frames before the screenshot");

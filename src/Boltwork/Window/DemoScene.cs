@@ -29,6 +29,7 @@ public static class DemoScene
     {
         var camera = BuildCamera();
         if (name == LaunchOptions.DemoScene) BuildDemo(camera);
+        else if (name == LaunchOptions.PopupsScene) PopupsScene.Build(camera);
         return camera;
     }
 

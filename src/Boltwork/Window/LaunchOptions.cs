@@ -7,7 +7,8 @@ public sealed record LaunchOptions
 {
     public const string DemoScene = "demo";
     public const string EmptyScene = "empty";
-    public static readonly string[] SceneNames = { DemoScene, EmptyScene };
+    public const string PopupsScene = "popups";
+    public static readonly string[] SceneNames = { DemoScene, EmptyScene, PopupsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }

@@ -145,11 +145,14 @@ public static class WindowHost
     internal static EngineContext SeededContext()
     {
         int counter = 1;
-        return new EngineContext
+        var context = new EngineContext
         {
             LogSink = EngineContext.Current.LogSink,
             Random = new SeededRandom(1),
             NewRandom = () => new SeededRandom(unchecked(++counter * 7919)),
         };
+        // The device language the command line chose (--lang) holds in the seeded run too.
+        context.SetService(SystemLocale.Current);
+        return context;
     }
 }

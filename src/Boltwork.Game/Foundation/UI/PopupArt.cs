@@ -1,0 +1,164 @@
+using System.Numerics;
+using Boltwork.Engine;
+using Boltwork.Engine.Localization;
+using Boltwork.Engine.Rendering;
+using Boltwork.Engine.UI;
+
+namespace Boltwork.Game;
+
+/// <summary>
+/// The look of the popups, built in code: a 50 % scrim, chunky rounded panels with a darker rim
+/// and a soft shadow, a coloured header, pill buttons with a darker bottom edge, texts in DejaVu
+/// (bold titles, white with a dark outline on colour, slate on light panels).
+/// </summary>
+public static class PopupArt
+{
+    public static readonly Color Slate = Color.Hex("#2E3440");
+    public static readonly Color PanelFace = Color.Hex("#FFF7EC");
+    public static readonly Color PanelRim = Color.Hex("#C9B08C");
+    public static readonly Color HeaderBlue = Color.Hex("#3E7BFA");
+    public static readonly Color Go = Color.Hex("#2FBF71");
+    public static readonly Color Neutral = Color.Hex("#3E7BFA");
+    public static readonly Color Buy = Color.Hex("#FF8A3D");
+    public static readonly Color Disabled = Color.Hex("#A7ADB8");
+    public static readonly Color LinkBlue = Color.Hex("#2F6FE0");
+    public static readonly Color TextOutline = Color.Hex("#1F2A44");
+
+    public const float TitleSize = 80f;
+    public const float BodySize = 48f;
+    public const float ButtonTextSize = 60f;
+
+    private static Sprite Builtin(string name) => BuiltinSprites.Atlas.Get(name)!;
+
+    /// <summary>A rectangle filling its parent.</summary>
+    public static UIRect Stretch(Node node)
+    {
+        var rect = UIRect.Of(node);
+        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> at <paramref name="at"/> from its parent's centre.</summary>
+    public static UIRect Rect(string name, Node parent, Vector2 size, Vector2 at = default)
+    {
+        var rect = UIRect.Of(new Node(name, parent));
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = at;
+        return rect;
+    }
+
+    /// <summary>The popup's root: full screen, its popup component and canvas group.</summary>
+    public static T Root<T>(Node root, PanelShowType show, PanelCloseType close, UIType type) where T : UIBase, new()
+    {
+        Stretch(root);
+        var ui = root.AddComponent<T>();
+        ui.ShowType = show;
+        ui.CloseType = close;
+        ui.UiType = type;
+        ui.m_CanvasGroup = root.AddComponent<CanvasGroup>();
+        return ui;
+    }
+
+    /// <summary>The 50 % black background behind the content; a tap on it closes when the popup allows.</summary>
+    public static DialogBackground Scrim(Node parent, bool clickToClose)
+    {
+        var node = new Node("Background", parent);
+        Stretch(node);
+        var image = node.AddComponent<UIImage>();
+        image.Color = new Color(0f, 0f, 0f, 0.5f);
+        var button = node.AddComponent<UIButton>();
+        button.Transition = SelectableTransition.None;
+        var background = node.AddComponent<DialogBackground>();
+        background.m_Btn = button;
+        background.m_CanvasGroup = node.AddComponent<CanvasGroup>();
+        background.m_ClickBgClose = clickToClose;
+        return background;
+    }
+
+    /// <summary>A chunky panel: soft shadow, darker rim, light face. Returns the content rectangle.</summary>
+    public static UIRect Panel(Node parent, Vector2 size, Vector2 at = default, Color? face = null)
+    {
+        var content = Rect("Content", parent, size, at);
+        var shadow = Image("Shadow", content.Node, size + new Vector2(90, 90), new Vector2(0, -18), Builtin(BuiltinSprites.Shadow));
+        shadow.RaycastTarget = false;
+        // The rim is the panel's own edge, 8 px of a darker tone all round, a little more below.
+        var rim = Image("Rim", content.Node, size, Vector2.Zero, Builtin(BuiltinSprites.Panel));
+        rim.Color = PanelRim;
+        var panel = Image("Panel", content.Node, size - new Vector2(16, 22), new Vector2(0, 3), Builtin(BuiltinSprites.Panel));
+        panel.Color = face ?? PanelFace;
+        panel.RaycastTarget = false;
+        return content;
+    }
+
+    /// <summary>A coloured band across the top of a panel with a title in it.</summary>
+    public static UIText Header(UIRect content, string? term, Color color)
+    {
+        float width = content.SizeDelta.X;
+        var band = Image("Header", content.Node, new Vector2(width - 40, 150), new Vector2(0, content.SizeDelta.Y / 2 - 95), Builtin(BuiltinSprites.Panel));
+        band.Color = color;
+        band.RaycastTarget = false;
+        var title = Text("Title", band.Node, new Vector2(width - 80, 130), Vector2.Zero, TitleSize, Color.White, bold: true);
+        title.OutlineWidth = 5f;
+        title.OutlineColor = TextOutline;
+        if (term != null) Localised(title, term);
+        return title;
+    }
+
+    public static UIImage Image(string name, Node parent, Vector2 size, Vector2 at, Sprite? sprite)
+    {
+        var rect = Rect(name, parent, size, at);
+        var image = rect.Node.AddComponent<UIImage>();
+        image.Sprite = sprite;
+        image.Type = sprite != null && sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        return image;
+    }
+
+    public static UIText Text(string name, Node parent, Vector2 size, Vector2 at, float fontSize, Color color, bool bold = false)
+    {
+        var rect = Rect(name, parent, size, at);
+        var text = rect.Node.AddComponent<UIText>();
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Wrap = true;
+        text.RaycastTarget = false;
+        var fonts = text.Node.AddComponent<I2Font>();
+        // The four font sets are all DejaVu: the scripts of the other sets play in English.
+        for (int i = 0; i < I2Font.FontSetCount; i++) fonts.m_Fonts[i] = text.Font;
+        return text;
+    }
+
+    /// <summary>The text shows the term in the current language, and follows a change of it.</summary>
+    public static Localize Localised(UIText text, string term, Func<string, string>? transform = null)
+    {
+        var localize = text.Node.AddComponent<Localize>();
+        localize.Transform = transform;
+        localize.Term = term;
+        return localize;
+    }
+
+    /// <summary>A pill button: a face of <paramref name="color"/> with a darker bottom edge, a white outlined label, and the touch feel.</summary>
+    public static ButtonTouchEffect PillButton(string name, Node parent, Vector2 size, Vector2 at, Color color, string? term, string? label = null)
+    {
+        var face = Image(name, parent, size, at, Builtin(BuiltinSprites.Pill));
+        face.Color = color;
+        face.Node.AddComponent<UIButton>();
+        var text = Text("Label", face.Node, size - new Vector2(40, 30), new Vector2(0, 6), ButtonTextSize, Color.White, bold: true);
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.FontSizeMax = ButtonTextSize;
+        text.FontSizeMin = 30f;
+        text.OutlineWidth = 5f;
+        text.OutlineColor = TextOutline;
+        if (term != null) Localised(text, term);
+        else text.Text = label ?? "";
+        return face.Node.AddComponent<ButtonTouchEffect>();
+    }
+
+    /// <summary>Links drawn in the link colour and underlined by weight: the text's &lt;link&gt; parts in bold blue.</summary>
+    public static string StyleLinks(string text)
+        => text.Replace("<link=", "<color=#2F6FE0><b><link=", StringComparison.Ordinal)
+               .Replace("</link>", "</link></b></color>", StringComparison.Ordinal);
+}
