@@ -26,7 +26,14 @@ public static class Program
     /// <summary>Plays the game as on a device set to that language.</summary>
     public const string LanguageOption = "--lang";
 
-    public static int Main(string[] args) => Run(args, Console.Out);
+    /// <summary>When <see cref="Main"/> began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for the start-up bench.</summary>
+    public static long StartTimestamp { get; private set; } = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public static int Main(string[] args)
+    {
+        StartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        return Run(args, Console.Out);
+    }
 
     public static int Run(IReadOnlyList<string> arguments, TextWriter output)
     {
@@ -123,12 +130,18 @@ public static class Program
         output.WriteLine("window options:");
         output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");
         output.WriteLine("                            screenshot and bench: 1080x1920)");
-        output.WriteLine("  --scene NAME              demo, empty or popups (until the game starts on its own)");
+        output.WriteLine("  --scene NAME              game (the default: from the loading screen), demo, empty or popups");
         output.WriteLine("  --screenshot FILE.png     draw --frames N frames (default 30, 1/60 s each), write the");
         output.WriteLine("                            last one as a PNG and exit");
         output.WriteLine("  --frames N                frames before the screenshot");
         output.WriteLine("  --bench-frames N          time N frames of an empty scene and of --scene, print the");
         output.WriteLine("                            median and 99th percentile of update and draw, and exit");
+        output.WriteLine("  --bench-startup           time the start-up of a new player in the window: first drawn");
+        output.WriteLine("                            frame, full loading bar and next scene after Main, and exit");
+        output.WriteLine("  --headless                the game without a window for --frames N frames (default 600),");
+        output.WriteLine("                            printing each scene and loading step");
+        output.WriteLine("  --set-pref KEY=VALUE      save a value before the game starts (e.g. CurrentLevel_1=12):");
+        output.WriteLine("                            an integer as an integer, true/false as a boolean, else text");
         output.WriteLine("  in the window: F11 fullscreen, Esc back");
         output.WriteLine();
         DevConsole.PrintHelp(output);

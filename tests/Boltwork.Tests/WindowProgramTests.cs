@@ -10,10 +10,10 @@ namespace Boltwork.Tests;
 public class RunOptionsTests
 {
     [Theory]
-    [InlineData("", null, 30, null, null, "demo", null)]
+    [InlineData("", null, 30, null, null, "game", null)]
     [InlineData("--screenshot out.png --frames 5 --size 270x480 --scene empty", "out.png", 5, 270, 480, "empty", null)]
     [InlineData("--bench-frames 600 --scene demo", null, 30, null, null, "demo", 600)]
-    [InlineData("--size 1080X1920", null, 30, 1080, 1920, "demo", null)]
+    [InlineData("--size 1080X1920", null, 30, 1080, 1920, "game", null)]
     public void ReadsTheWindowOptions(string line, string? shot, int frames, int? w, int? h, string scene, int? bench)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -30,11 +30,34 @@ public class RunOptionsTests
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--bench-frames 5", "--bench-frames")]
     [InlineData("--screenshot a.png --bench-frames 100", "do not go together")]
+    [InlineData("--headless --screenshot a.png", "do not go together")]
+    [InlineData("--headless --bench-startup", "do not go together")]
+    [InlineData("--headless --scene demo", "--scene does not go")]
+    [InlineData("--set-pref CurrentLevel_1", "--set-pref needs KEY=VALUE")]
+    [InlineData("--set-pref =12", "--set-pref needs KEY=VALUE")]
+    [InlineData("--set-pref", "--set-pref needs KEY=VALUE")]
     [InlineData("--fullscreen", "unknown option")]
     public void RefusesBadOptionsWithAMessage(string line, string fragment)
     {
         Assert.False(LaunchOptions.TryParse(line.Split(' '), out _, out var error));
         Assert.Contains(fragment, error);
+    }
+}
+
+public class GameLaunchOptionsTests
+{
+    [Fact]
+    public void ReadsTheGamesOptionsWithEverySavedValueInOrder()
+    {
+        var args = "--headless --frames 600 --set-pref CurrentLevel_1=12 --set-pref Note=a=b --set-pref Empty=".Split(' ');
+        Assert.True(LaunchOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Headless && o.FramesGiven);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(
+            [new("CurrentLevel_1", "12"), new("Note", "a=b"), new KeyValuePair<string, string>("Empty", "")],
+            o.Prefs);
+        Assert.True(LaunchOptions.TryParse(["--bench-startup"], out o, out error), error);
+        Assert.True(o.BenchStartup && !o.FramesGiven);
     }
 }
 
@@ -72,6 +95,65 @@ public class WindowProgramTests
         Assert.Contains(Program.Version, version.Out);
         var bad = RunProgram("--size 3", withDisplay: false);
         Assert.Equal(2, bad.Code);
+    }
+
+    [Fact]
+    public void HeadlessTheNewPlayerReachesTheLevelAndAPlayerPastLevelTenHomeWithTheNoticeOnlyOnce()
+    {
+        var data = Directory.CreateTempSubdirectory("bw-headless").FullName;
+        try
+        {
+            var (code, output, err) = RunProgram($"--headless --frames 200 --data-dir {data}", withDisplay: false);
+            Assert.True(code == 0, err + output);
+            var steps = output.Split('\n').Where(l => l.Contains(": loading step ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("loading step ", StringComparison.Ordinal) + 13)..].Trim()).ToList();
+            // Step 101 comes when the SDK's start chain ends: before or after step 11.
+            Assert.Equal(["1 Start", "2 load_music", "3 load_music_done", "4 load_sound", "5 load_sound_done", "8 LevelData_Start",
+                          "9 LevelData_End", "10 LoadScene_End", "100 InitSDK_Start", "11 Jump_Scene"],
+                steps.Where(s => s != "101 InitSDK_Success"));
+            Assert.True(steps.IndexOf("101 InitSDK_Success") > steps.IndexOf("100 InitSDK_Start"));
+            Assert.Contains("scene Game", output);
+            Assert.Contains("PrivacyDialog asked for", output + err);
+            Assert.True(File.Exists(Path.Combine(data, "standins", "analytics.jsonl")));
+
+            (code, output, err) = RunProgram($"--headless --frames 200 --data-dir {data} --set-pref CurrentLevel_1=12", withDisplay: false);
+            Assert.True(code == 0, err + output);
+            Assert.Contains("after 200 frames: scene Home, 11 loading steps", output);
+            Assert.DoesNotContain("PrivacyDialog asked for", output + err);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [WindowFact]
+    public void ScreenshotOfTheLoadingScreenShowsTheSkyTheEmblemAndTheBarHalfFull()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-load-{Guid.NewGuid():N}.png");
+        try
+        {
+            // 0.1 s before the bar, then 0.9 s of it: 45 %.
+            var (code, _, err) = RunProgram($"--screenshot {path} --frames 60 --size 540x960", withDisplay: true);
+            Assert.True(code == 0, err);
+            var (w, h, pixels) = PngReader.Read(path);
+            Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
+            var sky = At(4, h - 4);
+            Assert.True(sky.B > 230 && sky.B > sky.R + 40, $"sky {sky}");
+            // The emblem's head, beside its cross slot.
+            var emblem = At(w / 2f + 35, h - 296);
+            Assert.True(emblem.R > 150 && emblem.R > emblem.G + 60, $"emblem {emblem}");
+            // The bar: green on its left fifth, the pale track on its right fifth.
+            float barY = 420 * 0.5f, barLeft = w / 2f - 370 * 0.5f, barRight = w / 2f + 370 * 0.5f;
+            var filled = At(barLeft + 40, barY);
+            Assert.True(filled.G > filled.R + 60 && filled.G > filled.B + 40, $"bar fill {filled}");
+            var empty = At(barRight - 40, barY);
+            Assert.True(empty.R > 200 && empty.G > 200 && empty.B > 200, $"bar track {empty}");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
     }
 
     [WindowFact]

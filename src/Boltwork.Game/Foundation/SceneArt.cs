@@ -80,22 +80,44 @@ public static class SceneArt
         return b.Build();
     }
 
-    /// <summary>A glossy red screw head seen from the front: shadow, rim, body, highlight, cross slot.</summary>
+    /// <summary>
+    /// A glossy red screw standing on its tip, seen from a little above: the domed head with its
+    /// cross slot, the threaded shank in the darker rim tone, a soft shadow.
+    /// </summary>
     private static PixelCanvas DrawScrewEmblem(int size)
     {
         var canvas = new PixelCanvas(size, size);
-        float c = size / 2f, r = size * 0.42f;
+        float c = size / 2f, u = size / 320f;
         var body = Color.Hex("#E5484D");
         var rim = Color.Lerp(body, Color.Black, 0.35f);
-        canvas.Shadow(PixelCanvas.Circle(c, c + 10, r), new Color(0f, 0f, 0f, 0.3f), 18);
-        canvas.Fill(PixelCanvas.Circle(c, c, r), rim);
-        canvas.Fill(PixelCanvas.Circle(c, c - 5, r - 12), body);
-        canvas.Fill(PixelCanvas.Circle(c - r * 0.32f, c - r * 0.38f, r * 0.28f), new Color(1f, 1f, 1f, 0.35f), 16);
-        float arm = r * 0.62f, width = r * 0.2f;
-        var slot = PixelCanvas.Union(
-            PixelCanvas.Capsule(new Vector2(c - arm, c - 5), new Vector2(c + arm, c - 5), width),
-            PixelCanvas.Capsule(new Vector2(c, c - 5 - arm), new Vector2(c, c - 5 + arm), width));
-        canvas.Fill(slot, Color.Lerp(body, Color.Black, 0.55f));
+        var deep = Color.Lerp(body, Color.Black, 0.55f);
+
+        // Shank and tip below the head, with slanted thread ridges.
+        float shankW = 64 * u, top = 120 * u, bottom = 262 * u;
+        canvas.Shadow(PixelCanvas.RoundedRect(c - 120 * u, 286 * u, 240 * u, 22 * u, 11 * u), new Color(0f, 0f, 0f, 0.22f), 14 * u);
+        canvas.Fill(PixelCanvas.RoundedRect(c - shankW / 2, top, shankW, bottom - top, 10 * u), rim);
+        canvas.Fill(PixelCanvas.Polygon(new[] { new Vector2(c - shankW / 2, bottom - 4 * u), new Vector2(c + shankW / 2, bottom - 4 * u), new Vector2(c, 300 * u) }), rim);
+        for (float y = top + 34 * u; y < bottom; y += 26 * u)
+            canvas.Fill(PixelCanvas.Capsule(new Vector2(c - shankW / 2 - 4 * u, y + 8 * u), new Vector2(c + shankW / 2 + 4 * u, y - 8 * u), 9 * u), deep);
+
+        // The head: its side band, then the domed top face.
+        float rx = 118 * u, ry = 40 * u, faceY = 92 * u, depth = 30 * u;
+        canvas.Fill(PixelCanvas.Union(Ellipse(c, faceY + depth, rx, ry), PixelCanvas.RoundedRect(c - rx, faceY, rx * 2, depth, 0)), rim);
+        canvas.Fill(Ellipse(c, faceY, rx, ry), body);
+        canvas.Fill(Ellipse(c - 38 * u, faceY - 14 * u, 46 * u, 13 * u), new Color(1f, 1f, 1f, 0.4f), 10 * u);
+
+        // The cross slot, foreshortened like the face.
+        canvas.Fill(PixelCanvas.Union(
+            PixelCanvas.Capsule(new Vector2(c - 62 * u, faceY), new Vector2(c + 62 * u, faceY), 17 * u),
+            PixelCanvas.Capsule(new Vector2(c, faceY - 21 * u), new Vector2(c, faceY + 21 * u), 15 * u)), deep);
         return canvas;
     }
+
+    /// <summary>An axis-aligned ellipse; the distance is approximate, which is enough for its soft edge.</summary>
+    private static PixelCanvas.DistanceField Ellipse(float cx, float cy, float rx, float ry)
+        => p =>
+        {
+            var q = new Vector2((p.X - cx) / rx, (p.Y - cy) / ry);
+            return (q.Length() - 1f) * MathF.Min(rx, ry);
+        };
 }

@@ -5,10 +5,11 @@ namespace Boltwork.Window;
 /// <summary>The window options of the command line.</summary>
 public sealed record LaunchOptions
 {
+    public const string GameScene = "game";
     public const string DemoScene = "demo";
     public const string EmptyScene = "empty";
     public const string PopupsScene = "popups";
-    public static readonly string[] SceneNames = { DemoScene, EmptyScene, PopupsScene };
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -17,9 +18,18 @@ public sealed record LaunchOptions
     /// <summary>Screen size in pixels: the window's first size, or the screenshot's size.</summary>
     public int? Width { get; init; }
     public int? Height { get; init; }
-    public string Scene { get; init; } = DemoScene;
+    /// <summary>What the window shows: the game (from its loading screen), or a drawing demo.</summary>
+    public string Scene { get; init; } = GameScene;
     /// <summary>Measure this many frames of an empty scene and of <see cref="Scene"/>, print, exit.</summary>
     public int? BenchFrames { get; init; }
+    /// <summary>Run <see cref="Frames"/> frames without a window and print the loading steps.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Time the start-up in the window: first frame, end of the loading bar, next scene.</summary>
+    public bool BenchStartup { get; init; }
+    /// <summary>Saved values set before the game starts ("CurrentLevel_1" = "12"), in the order given.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Prefs { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    /// <summary>True when <see cref="Frames"/> was given.</summary>
+    public bool FramesGiven { get; init; }
 
     /// <summary>
     /// Reads the window options; false with a message for anything else or a bad value.
@@ -48,7 +58,7 @@ public sealed record LaunchOptions
                 case "--frames":
                 {
                     if (!TryCount(Value(), 1, 100_000, out int n)) { error = "--frames needs a whole number from 1 to 100000"; return false; }
-                    options = options with { Frames = n };
+                    options = options with { Frames = n, FramesGiven = true };
                     break;
                 }
                 case "--bench-frames":
@@ -70,14 +80,37 @@ public sealed record LaunchOptions
                     options = options with { Scene = v };
                     break;
                 }
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--bench-startup":
+                    options = options with { BenchStartup = true };
+                    break;
+                case "--set-pref":
+                {
+                    var v = Value();
+                    int eq = v?.IndexOf('=') ?? -1;
+                    if (v == null || eq <= 0) { error = "--set-pref needs KEY=VALUE (e.g. CurrentLevel_1=12)"; return false; }
+                    options = options with { Prefs = options.Prefs.Append(new KeyValuePair<string, string>(v[..eq], v[(eq + 1)..])).ToArray() };
+                    break;
+                }
                 default:
                     error = $"unknown option: {a}";
                     return false;
             }
         }
-        if (options.ScreenshotPath != null && options.BenchFrames != null)
+        // The frame bench measures drawing: the demo scene unless another is named.
+        if (options.BenchFrames != null && !args.Contains("--scene")) options = options with { Scene = DemoScene };
+        int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
+                    + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
+        if (modes > 1)
         {
-            error = "--screenshot and --bench-frames do not go together";
+            error = "--screenshot, --bench-frames, --bench-startup and --headless do not go together";
+            return false;
+        }
+        if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)
+        {
+            error = "--headless and --bench-startup run the game; --scene does not go with them";
             return false;
         }
         return true;

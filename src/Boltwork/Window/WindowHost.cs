@@ -4,6 +4,7 @@ using Boltwork.Engine.Audio;
 using Boltwork.Engine.Input;
 using Boltwork.Engine.Platform;
 using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
 namespace Boltwork.Window;
@@ -24,6 +25,7 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
+        if (options.Headless) return HeadlessRun.Run(options, output);
         if (!DisplayCheck.TryFindDisplay(out var reason))
         {
             errors.WriteLine($"boltwork: {reason}");
@@ -31,6 +33,8 @@ public static class WindowHost
         }
         if (options.ScreenshotPath != null) return RunScreenshot(options, errors);
         if (options.BenchFrames != null) return FrameBench.Run(options, output, errors);
+        if (options.Scene == LaunchOptions.GameScene) StartupWarmup.Start();
+        if (options.BenchStartup) return StartupBench.Run(options, output, errors);
         return RunInteractive(options, errors);
     }
 
@@ -81,7 +85,7 @@ public static class WindowHost
         // Sound only in the interactive window; screenshots and benches stay silent.
         using var audio = AudioSystem.Current;
         audio.UseDevice();
-        DemoScene.Build(options.Scene);
+        BuildScene(options);
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -111,15 +115,16 @@ public static class WindowHost
     private static int RunScreenshot(LaunchOptions options, TextWriter errors)
     {
         int width = options.Width ?? Screen.Width, height = options.Height ?? Screen.Height;
-        // A fixed seed and a fixed step: the same command draws the same picture.
-        using var _ = EngineContext.Enter(SeededContext());
+        // A fixed seed, a fixed step and a store of its own: the same command draws the same picture.
+        using var store = PreferencesStore.OpenInMemory();
+        using var _ = EngineContext.Enter(SeededContext().WithPreferences(store));
         var (pw, ph) = GameWindow.FitToMonitor(width, height, 960, 960);
         using var window = OpenWindow(pw, ph, hidden: true, errors);
         if (window == null) return ExitFailed;
         SetScreen(width, height);
         var runtime = EngineRuntime.Current;
         var render = RenderSystem.Current;
-        DemoScene.Build(options.Scene);
+        BuildScene(options);
         var target = new FrameTarget(width, height, default, Offscreen: true);
         for (int i = 0; i < options.Frames; i++)
         {
@@ -139,6 +144,13 @@ public static class WindowHost
         }
         Log.Info($"Screenshot of {options.Scene} after {options.Frames} frames: {options.ScreenshotPath} ({w}x{h})");
         return 0;
+    }
+
+    /// <summary>The game from its first scene, or one of the drawing scenes.</summary>
+    internal static void BuildScene(LaunchOptions options)
+    {
+        if (options.Scene == LaunchOptions.GameScene) GameRoad.Start(options, GameRoad.DataFolderOf(PreferencesStore.Current));
+        else DemoScene.Build(options.Scene);
     }
 
     /// <summary>A context like the program's default but with seeded random sources.</summary>

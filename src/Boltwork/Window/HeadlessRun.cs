@@ -1,0 +1,44 @@
+using System.Globalization;
+using Boltwork.Engine;
+using Boltwork.Engine.Storage;
+using Boltwork.Game;
+
+namespace Boltwork.Window;
+
+/// <summary>
+/// `--headless [--frames N]`: the game's road without a window or a display, at fixed 1/60 s
+/// frames and as fast as the machine goes; prints each scene switch and loading step with its
+/// frame, then the scene reached.
+/// </summary>
+internal static class HeadlessRun
+{
+    public const int DefaultFrames = 600;
+    private const float Step = 1f / 60f;
+
+    public static int Run(LaunchOptions options, TextWriter output)
+    {
+        int frames = options.FramesGiven ? options.Frames : DefaultFrames;
+        int width = options.Width ?? Screen.Width, height = options.Height ?? Screen.Height;
+        WindowHost.SetScreen(width, height);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames of {Step * 1000:0.##} ms at {width}x{height}"));
+
+        var controller = GameRoad.Start(options, GameRoad.DataFolderOf(PreferencesStore.Current));
+        var runtime = EngineRuntime.Current;
+        int printed = 0;
+        GameScene? shown = null;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            runtime.Step(Step);
+            var steps = GameRoad.LoadingSteps();
+            for (; printed < steps.Count; printed++) output.WriteLine($"frame {frame}: loading step {steps[printed]}");
+            if (shown != controller.CurrentScene)
+            {
+                shown = controller.CurrentScene;
+                output.WriteLine($"frame {frame}: scene {shown}");
+            }
+        }
+        output.WriteLine($"after {frames} frames: scene {controller.CurrentScene}, {printed} loading steps");
+        runtime.Application.NotifyClosing();
+        return 0;
+    }
+}
