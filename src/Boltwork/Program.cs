@@ -130,7 +130,8 @@ public static class Program
         output.WriteLine("window options:");
         output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");
         output.WriteLine("                            screenshot and bench: 1080x1920)");
-        output.WriteLine("  --scene NAME              game (the default: from the loading screen), demo, empty or popups");
+        output.WriteLine("  --scene NAME              game (the default: from the loading screen), demo, empty, popups,");
+        output.WriteLine("                            ui-demo (the UI toolkit) or ui-bench (300 widgets under a moving pointer)");
         output.WriteLine("  --screenshot FILE.png     draw --frames N frames (default 30, 1/60 s each), write the");
         output.WriteLine("                            last one as a PNG and exit");
         output.WriteLine("  --frames N                frames before the screenshot");

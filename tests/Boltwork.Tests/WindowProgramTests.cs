@@ -63,7 +63,7 @@ public class GameLaunchOptionsTests
 
 public class WindowProgramTests
 {
-    private static (int Code, string Out, string Err) RunProgram(string args, bool withDisplay)
+    internal static (int Code, string Out, string Err) RunProgram(string args, bool withDisplay)
     {
         var start = new ProcessStartInfo("dotnet")
         {

@@ -30,6 +30,8 @@ public static class DemoScene
         var camera = BuildCamera();
         if (name == LaunchOptions.DemoScene) BuildDemo(camera);
         else if (name == LaunchOptions.PopupsScene) PopupsScene.Build(camera);
+        else if (name == LaunchOptions.UiDemoScene) UiDemoScene.Build(camera);
+        else if (name == LaunchOptions.UiBenchScene) UiBenchScene.Build(camera);
         return camera;
     }
 

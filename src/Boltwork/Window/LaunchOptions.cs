@@ -9,7 +9,9 @@ public sealed record LaunchOptions
     public const string DemoScene = "demo";
     public const string EmptyScene = "empty";
     public const string PopupsScene = "popups";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene };
+    public const string UiDemoScene = "ui-demo";
+    public const string UiBenchScene = "ui-bench";
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }

@@ -43,7 +43,7 @@ public sealed class UIPixelTests
         var badge = Image(panel.Node, "Badge", new Vector2(200, 200), new Vector2(200, 0), Color.Hex("#00FF00"));
         if (lifted)
         {
-            foreach (var m in flying.SharedMaterials) m.RenderQueue = 3000;
+            flying.SharedMaterial!.RenderQueue = 3000;
             var group = flying.Node.AddComponent<SortingGroup>();
             group.SortingLayerName = SortingLayers.UI;
             group.SortingOrder = 10;
@@ -83,11 +83,7 @@ public sealed class UIPixelTests
         var node = new Node("Screw", parent) { LocalPosition = at, LocalEulerAngles = new Vector3(-90, 0, 0), LocalScale = new Vector3(scale) };
         var r = node.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterials = new[]
-        {
-            new Material(Shader.Lit, "Head") { Color = color, Smoothness = 0.78f },
-            new Material(Shader.Lit, "Thread") { Color = color.Shade(0.65f) },
-        };
+        r.SharedMaterial = new Material(Shader.Lit, "Screw") { Color = color, Smoothness = 0.78f };
         return r;
     }
 
