@@ -27,6 +27,14 @@ public sealed class ShowcaseDialog : UIBase
             CloseType = close;
         }
         if (m_Title != null) m_Title.Text = $"{ShowType} / {CloseType}";
+        // A sliding panel spans the screen's width (its lower-left offset is 0 at rest).
+        if (m_Content != null && (ShowType == PanelShowType.LeftMove || CloseType == PanelCloseType.LeftMove))
+        {
+            float h = m_Content.Height;
+            m_Content.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+            m_Content.OffsetMin = new Vector2(0, -h / 2);
+            m_Content.OffsetMax = new Vector2(0, h / 2);
+        }
     }
 
     /// <summary>The special close: a spin into nothing, supplied here.</summary>
