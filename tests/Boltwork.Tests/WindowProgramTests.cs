@@ -113,13 +113,13 @@ public class WindowProgramTests
                 steps.Where(s => s != "101 InitSDK_Success"));
             Assert.True(steps.IndexOf("101 InitSDK_Success") > steps.IndexOf("100 InitSDK_Start"));
             Assert.Contains("scene Game", output);
-            Assert.Contains("PrivacyDialog asked for", output + err);
+            Assert.Contains("privacy notice shown; accepted", output);
             Assert.True(File.Exists(Path.Combine(data, "standins", "analytics.jsonl")));
 
             (code, output, err) = RunProgram($"--headless --frames 200 --data-dir {data} --set-pref CurrentLevel_1=12", withDisplay: false);
             Assert.True(code == 0, err + output);
             Assert.Contains("after 200 frames: scene Home, 11 loading steps", output);
-            Assert.DoesNotContain("PrivacyDialog asked for", output + err);
+            Assert.DoesNotContain("privacy notice", output);
         }
         finally
         {

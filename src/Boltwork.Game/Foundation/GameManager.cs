@@ -73,6 +73,7 @@ public partial class GameManager : MonoSingleton<GameManager>
     public void InitMore()
     {
         AudioManager.Instance.Init();
+        UIManager.Instance.Init();
         ConsumableManager.Instance.Init();
         IAPManager.Instance.Init();
         SaleManager.Instance.Init();
@@ -287,7 +288,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         {
             if (AdManager.ShowInterstitial(placement, null, null, InterstitialDelay))
             {
-                OpenAdLoading(() => callback?.Invoke(true));
+                UIManager.Instance.ShowUI(Panel.AdLoading, new Action(() => callback?.Invoke(true)));
                 return;
             }
         }
@@ -313,7 +314,7 @@ public partial class GameManager : MonoSingleton<GameManager>
             else failureHandler?.Invoke(true);
         });
         if (started) return;
-        ShowToast(LanguageController.Instance.GetTranslate(LanguageKey.k_no_ads));
+        UIManager.Instance.ShowMessage(LanguageKey.k_no_ads);
         failureHandler?.Invoke(false);
     }
 
@@ -345,7 +346,7 @@ public partial class GameManager : MonoSingleton<GameManager>
     /// <summary>New remote values arrived; which keys changed does not matter.</summary>
     public void RemoteConfigUpdateEvent(List<string> updateList) => RemoteManager.OnUpdate();
 
-    public void ShowRateDialog() => OpenDialog(Dialog.Rate);
+    public void ShowRateDialog() => UIManager.Instance.ShowUI(Dialog.Rate);
 
     public void OnAppLogAbConfigEvent() => ABTestManager.OnAppLogAbConfigEvent();
 
@@ -363,7 +364,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         var climb = ClimbManager.Instance;
         int climbCount = climb.IsValid() ? climb.GetTotalExp() : 0;
         if (collect <= 0 && raceCount <= 0 && climbCount <= 0) return false;
-        OpenDialog(Dialog.CollectKeyQuitConfirm, new CollectKeyQuitConfirmDialog.Data
+        UIManager.Instance.ShowUI(Dialog.CollectKeyQuitConfirm, new CollectKeyQuitConfirmDialog.Data
         {
             m_IsQuit = isQuit,
             m_CollectCount = collect,

@@ -13,7 +13,7 @@ namespace Boltwork.Game;
 /// show fetches the level's assets behind a 1 s bar (<see cref="ProgressLoadToGame"/>). On hiding
 /// it fades out over the newly shown screen.
 /// </summary>
-public sealed partial class LoadSceneUI : SceneUIBase
+public sealed class LoadSceneUI : SceneUIBase
 {
     public const float StartBarSeconds = 2f;
     public const float LevelBarSeconds = 1f;
@@ -106,7 +106,7 @@ public sealed partial class LoadSceneUI : SceneUIBase
     }
 
     /// <summary>Opens the privacy notice with the SDK's continue action.</summary>
-    public void ShowPrivacyDialog(Action callback) => OpenPrivacyDialog(callback);
+    public void ShowPrivacyDialog(Action callback) => UIManager.Instance.ShowUI(Dialog.Privacy, callback);
 
     /// <summary>The level when its assets loaded, else home.</summary>
     public void LoadToGame()

@@ -16,6 +16,7 @@ public static class StartScene
     public static SceneController Build()
     {
         SceneTemplates.Register();
+        AdLoadingPanel.RegisterTemplate();
         var camera = BuildCamera();
 
         var canvasNode = new Node("Canvas");

@@ -8,7 +8,8 @@ namespace Boltwork.Window;
 /// <summary>
 /// `--headless [--frames N]`: the game's road without a window or a display, at fixed 1/60 s
 /// frames and as fast as the machine goes; prints each scene switch and loading step with its
-/// frame, then the scene reached.
+/// frame, then the scene reached. The privacy notice of a first run is accepted as soon as it
+/// has finished showing, as a player would.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -31,6 +32,12 @@ internal static class HeadlessRun
             runtime.Step(Step);
             var steps = GameRoad.LoadingSteps();
             for (; printed < steps.Count; printed++) output.WriteLine($"frame {frame}: loading step {steps[printed]}");
+            if (UIManager.CheckInstance() && UIManager.Instance.GetUI<PrivacyDialog>(Dialog.Privacy) is { } notice
+                && notice.m_CanvasGroup is { Interactable: true })
+            {
+                output.WriteLine($"frame {frame}: privacy notice shown; accepted");
+                notice.OnClickOKBtn();
+            }
             if (shown != controller.CurrentScene)
             {
                 shown = controller.CurrentScene;

@@ -188,6 +188,38 @@ public class AdvertGateTests
     }
 
     [Fact]
+    public void AnInterstitialShownBehindTheLoadingPanelAnswersTrueWhenThePanelHasClosed()
+    {
+        using var rig = new AdsRig().Level(13).InstallDay(8);
+        AdLoadingPanel.RegisterTemplate();
+        AdManager.Initialize(new AdSdkConfig());
+        AdNetworkStandin.Current.InterstitialReady = true;
+        var results = new List<bool>();
+        GameManager.ShowInterAd("level_end", results.Add);
+        Assert.True(UIManager.Instance.HasUIShow(Panel.AdLoading));
+        rig.Host.StepSeconds(0.65);
+        Assert.Empty(results);
+        rig.Host.StepSeconds(0.1);
+        Assert.Equal([true], results);
+        Assert.False(UIManager.Instance.HasUIShow(Panel.AdLoading));
+    }
+
+    [Fact]
+    public void TheLoadingPanelClosesAtOnceWhenTheApplicationPauses()
+    {
+        using var rig = new AdsRig();
+        AdLoadingPanel.RegisterTemplate();
+        int closed = 0;
+        UIManager.Instance.ShowUI(Panel.AdLoading, new Action(() => closed++));
+        rig.Host.Step();
+        rig.Host.Minimise();
+        Assert.Equal(1, closed);
+        rig.Host.Restore();
+        rig.Host.StepSeconds(1);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void ARewardedAdvertThatCannotStartAnswersFalseAndOneWatchedPaysOut()
     {
         using var rig = new AdsRig();
@@ -195,6 +227,8 @@ public class AdvertGateTests
         int rewards = 0;
         GameManager.ShowRewardedAd("revive", null, () => rewards++, failures.Add);
         Assert.Equal([false], failures);
+        var toast = Assert.Single(UIManager.Instance.Toasts);
+        Assert.Equal(LanguageController.Instance.GetTranslate(LanguageKey.k_no_ads), toast.Message);
         Assert.False(GameManager.HasRewardedAd());
 
         AdManager.Initialize(new AdSdkConfig());

@@ -143,6 +143,8 @@ public class ServicesWiringTests
 
         VrinEventHandler.AppLogAbConfigEvent();
         Assert.True(ABTestManager.IsInit);
+        VrinEventHandler.ShowRateReviewFlowEvent();
+        Assert.True(UIManager.Instance.HasUIShow(Dialog.Rate));
         Assert.True(host.Log.Contains("a second InitSDK is ignored"));
     }
 
@@ -152,7 +154,7 @@ public class ServicesWiringTests
         using var host = new HeadlessHost();
         Assert.False(GameManager.Instance.QuitConfirm(true));
         Assert.False(GameManager.Instance.QuitConfirm(false));
-        Assert.False(host.Log.Contains("CollectKeyQuitConfirm"));
+        Assert.Empty(UIManager.Instance.OpenPaths);
     }
 
     [Fact]

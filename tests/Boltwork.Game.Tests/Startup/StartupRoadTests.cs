@@ -15,12 +15,17 @@ internal sealed class RoadRig : IDisposable
     public SceneController Controller { get; private set; } = null!;
     public List<string> Scenes { get; } = new();
 
-    public RoadRig(int level = 0, PreferencesStore? store = null, string version = "1.0.0")
+    /// <param name="noticeAccepted">The privacy notice was accepted on an earlier run (so it does not stop the road).</param>
+    public RoadRig(int level = 0, PreferencesStore? store = null, string version = "1.0.0", bool noticeAccepted = true)
     {
         Host = new HeadlessHost(preferences: store);
         StatusManager.Reset(version);
         if (level > 0) PlayerPrefsUtil.SetInt("CurrentLevel_1", level);
+        if (noticeAccepted) Host.Preferences.SetInt(PrivacyManager.PrivacyPolicyShown, 1);
     }
+
+    /// <summary>Presses a button as a player would: down and up on its centre.</summary>
+    public void Press(Node button) => Host.Tap(UIRect.Of(button).ScreenPointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
 
     public RoadRig Start()
     {
@@ -102,20 +107,33 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public void TheNoticeIsAskedForOnTheFirstRunOnlyAndItsEndIsLoggedThroughTheSdk()
+    public void TheNoticeHoldsTheFirstRunUntilAcceptedAndIsNotShownAgain()
     {
         using var store = PreferencesStore.OpenInMemory();
-        using (var rig = new RoadRig(store: store, version: "1.0.1").Start())
+        using (var rig = new RoadRig(store: store, version: "1.0.1", noticeAccepted: false).Start())
         {
-            Assert.True(rig.StepUntilScene(GameScene.Game, 3));
-            Assert.Single(rig.Host.Log.Lines, l => l.Contains("PrivacyDialog asked for", StringComparison.Ordinal));
+            Assert.True(rig.Host.StepUntil(() => UIManager.CheckInstance() && UIManager.Instance.HasUIShow(Dialog.Privacy), 1f / 60f, 300));
+            Assert.Contains((11, "Jump_Scene"), rig.Steps);
+            rig.Host.StepSeconds(5);
+            Assert.Equal(GameScene.Load, rig.Current);
+            Assert.Equal(0, store.GetInt(PrivacyManager.PrivacyPolicyShown));
+
+            var notice = UIManager.Instance.GetUI<PrivacyDialog>(Dialog.Privacy)!;
+            rig.Host.StepFrames(30);
+            rig.Press(notice.m_OkBtn!.Node);
+            Assert.True(rig.StepUntilScene(GameScene.Game, 1));
             Assert.Contains("[VSLog] 隐私弹窗模块完成 ", rig.Host.Log.Lines);
-            Assert.Equal(1, store.GetInt("vrin_privacy_policy_shown"));
+            Assert.Equal(1, store.GetInt(PrivacyManager.PrivacyPolicyShown));
         }
-        using (var rig = new RoadRig(store: store, version: "1.0.1").Start())
+        using (var rig = new RoadRig(store: store, version: "1.0.1", noticeAccepted: false).Start())
         {
-            Assert.True(rig.StepUntilScene(GameScene.Game, 3));
-            Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Contains("PrivacyDialog asked for", StringComparison.Ordinal));
+            bool shown = false;
+            Assert.True(rig.Host.StepUntil(() =>
+            {
+                shown |= UIManager.CheckInstance() && UIManager.Instance.HasUIShow(Dialog.Privacy);
+                return rig.Current == GameScene.Game;
+            }, 1f / 60f, 300));
+            Assert.False(shown);
         }
     }
 
@@ -227,7 +245,7 @@ public class StartupRoadTests
         Assert.True(rig.StepUntilScene(GameScene.Home, 3));
         rig.Host.StepFrames(15);
         var home = (HomeSceneUI)rig.Controller.GetSceneUI(GameScene.Home)!;
-        rig.Host.Tap(UIRect.Of(home.PlayBtn.Node).ScreenPointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        rig.Press(home.PlayBtn.Node);
         Assert.Equal(GameScene.Load, rig.Current);
         Assert.Equal(5, PlayerModule.Instance.EnterGameType);
         float entered = rig.Host.Time.UnscaledTime;
@@ -238,7 +256,7 @@ public class StartupRoadTests
         rig.Host.StepFrames(15);
         var game = (GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!;
         Assert.Equal("Level 12", game.Title);
-        rig.Host.Tap(UIRect.Of(game.HomeBtn.Node).ScreenPointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        rig.Press(game.HomeBtn.Node);
         Assert.Equal(GameScene.Home, rig.Current);
         Assert.Equal(["Load", "Home", "Load", "Game", "Home"], rig.Scenes);
     }
