@@ -161,8 +161,7 @@ public sealed class ButtonsPanel : UIBase
 
     private static SwitchAniButton SlideSwitch(Node parent, Vector2 at)
     {
-        var track = PopupArt.Image("AutoTurnSwitch", parent, new Vector2(200, 100), at, BuiltinSprites.Atlas.Get(BuiltinSprites.Pill));
-        track.Color = Color.Hex("#9AA5B8");
+        var track = PopupArt.Image("AutoTurnSwitch", parent, new Vector2(200, 100), at, ShowcaseArt.TrackOff);
         track.Node.AddComponent<UIButton>().Transition = SelectableTransition.None;
         var on = PopupArt.Text("On", track.Node, new Vector2(90, 60), new Vector2(-45, 4), 36, Color.White, bold: true);
         on.Text = "ON";
@@ -171,6 +170,9 @@ public sealed class ButtonsPanel : UIBase
         var handle = PopupArt.Image("Handle", track.Node, new Vector2(84, 84), Vector2.Zero, BuiltinSprites.Atlas.Get(BuiltinSprites.Circle));
         handle.RaycastTarget = false;
         var s = track.Node.AddComponent<SwitchAniButton>();
+        s.m_Backgroud = track;
+        s.m_BgOn = ShowcaseArt.TrackOn;
+        s.m_BgOff = ShowcaseArt.TrackOff;
         s.m_Handler = handle.Rect;
         s.m_OnMark = on.Node;
         s.m_OffMark = off.Node;
@@ -186,6 +188,8 @@ public static class ShowcaseArt
         var b = new SpriteAtlas.Builder("showcase");
         b.Add("switch_on", Track(Color.Hex("#2FBF71"), knobRight: true));
         b.Add("switch_off", Track(Color.Hex("#A7ADB8"), knobRight: false));
+        b.Add("track_on", Track(Color.Hex("#2FBF71"), knobRight: null));
+        b.Add("track_off", Track(Color.Hex("#A7ADB8"), knobRight: null));
         var star = new PixelCanvas(128, 128);
         star.Shadow(PixelCanvas.Star(64, 60, 58, 26), new Color(0, 0, 0, 0.3f), 6, 0, -4);
         star.Fill(PixelCanvas.Star(64, 64, 58, 26), Color.Hex("#F2B01E"));
@@ -197,14 +201,20 @@ public static class ShowcaseArt
     public static Sprite SwitchOn => s_Atlas.Value.Get("switch_on")!;
     public static Sprite SwitchOff => s_Atlas.Value.Get("switch_off")!;
     public static Sprite Star => s_Atlas.Value.Get("star")!;
+    public static Sprite TrackOn => s_Atlas.Value.Get("track_on")!;
+    public static Sprite TrackOff => s_Atlas.Value.Get("track_off")!;
 
-    private static PixelCanvas Track(Color color, bool knobRight)
+    /// <summary>A switch's track with a darker lower rim, and its knob when one is asked for.</summary>
+    private static PixelCanvas Track(Color color, bool? knobRight)
     {
         var c = new PixelCanvas(200, 100);
         c.Fill(PixelCanvas.RoundedRect(0, 0, 200, 100, 50), new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f));
         c.Fill(PixelCanvas.RoundedRect(0, 8, 200, 92, 46), color);
-        c.Shadow(PixelCanvas.Circle(knobRight ? 150 : 50, 52, 36), new Color(0, 0, 0, 0.25f), 5, 0, -3);
-        c.Fill(PixelCanvas.Circle(knobRight ? 150 : 50, 54, 36), Color.White);
+        if (knobRight is bool right)
+        {
+            c.Shadow(PixelCanvas.Circle(right ? 150 : 50, 52, 36), new Color(0, 0, 0, 0.25f), 5, 0, -3);
+            c.Fill(PixelCanvas.Circle(right ? 150 : 50, 54, 36), Color.White);
+        }
         return c;
     }
 }

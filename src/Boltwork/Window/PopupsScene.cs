@@ -158,6 +158,7 @@ public sealed class PopupTour : Component
                     yield return Wait(0.8f);
                 }
             }
+            Say("Privacy notice: accept");
             if (privacy?.m_OkBtn != null) yield return Press(privacy.m_OkBtn);
             yield return Wait(1.2f);
 

@@ -100,6 +100,10 @@ public static class PopupArt
         band.Color = color;
         band.RaycastTarget = false;
         var title = Text("Title", band.Node, new Vector2(width - 80, 130), Vector2.Zero, TitleSize, Color.White, bold: true);
+        title.Wrap = false;
+        title.AutoSize = true; // a long title shrinks to one line
+        title.FontSizeMax = TitleSize;
+        title.FontSizeMin = 40f;
         title.OutlineWidth = 5f;
         title.OutlineColor = TextOutline;
         if (term != null) Localised(title, term);
