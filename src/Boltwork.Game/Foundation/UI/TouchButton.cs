@@ -57,14 +57,14 @@ public sealed class TouchButton : Component, IPointerDownHandler, IPointerUpHand
     {
         AudioManager.Instance.PlayClickSound();
         m_IsCanTrigger = false;
-        if (m_IsDelay) this.DelayInvoke(TriggerAction, ButtonClick.DelayTime);
+        if (m_IsDelay) this.DelayInvoke(TriggerAction, ClickButton.DelayTime);
         else TriggerAction();
     }
 
     public void TriggerAction()
     {
         if (m_TouchAction != null) CallbackGuard.Invoke(this, "touch", m_TouchAction);
-        this.DelayInvoke(() => m_IsCanTrigger = true, ButtonClick.LockTime);
+        this.DelayInvoke(() => m_IsCanTrigger = true, ClickButton.LockTime);
     }
 
     /// <summary>Stops the old animation without completing it; the new one forgets itself at its end.</summary>
