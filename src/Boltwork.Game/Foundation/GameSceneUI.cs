@@ -6,16 +6,16 @@ namespace Boltwork.Game;
 public sealed class GameSceneUI : SceneUIBase
 {
     internal UIText m_Title = null!;
-    internal UIButton m_HomeBtn = null!;
+    internal ButtonTouchEffect m_HomeBtn = null!;
 
-    public UIButton HomeBtn => m_HomeBtn;
+    public ButtonTouchEffect HomeBtn => m_HomeBtn;
 
     public string Title => m_Title.Text;
 
     public override void InitUI()
     {
         m_Scene = GameScene.Game;
-        m_HomeBtn.OnClick.AddListener(() => PlayerModule.Instance.SettingToHome());
+        m_HomeBtn.AddListener(() => PlayerModule.Instance.SettingToHome());
     }
 
     public override void ShowUI()

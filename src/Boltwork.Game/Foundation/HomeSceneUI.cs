@@ -6,13 +6,13 @@ namespace Boltwork.Game;
 public sealed class HomeSceneUI : SceneUIBase
 {
     internal UIText m_Title = null!;
-    internal UIButton m_PlayBtn = null!;
+    internal ButtonTouchEffect m_PlayBtn = null!;
 
-    public UIButton PlayBtn => m_PlayBtn;
+    public ButtonTouchEffect PlayBtn => m_PlayBtn;
 
     public override void InitUI()
     {
         m_Scene = GameScene.Home;
-        m_PlayBtn.OnClick.AddListener(() => PlayerModule.Instance.HomeEnterLevel());
+        m_PlayBtn.AddListener(() => PlayerModule.Instance.HomeEnterLevel());
     }
 }

@@ -6,21 +6,17 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// The pictures of the three screens, drawn in code once per process: the scene backgrounds
-/// (vertical two-tone gradients), the loading screen's screw emblem and its progress bar.
+/// (vertical two-tone gradients), the loading screen's screw emblem and its progress bar. Buttons,
+/// panels and texts come from the popup kit (<see cref="PopupArt"/>).
 /// </summary>
 public static class SceneArt
 {
     public const string ScrewEmblem = "screw_emblem";
     public const string BarTrack = "bar_track";
     public const string BarFill = "bar_fill";
-    public const string Button = "button";
 
     /// <summary>The progress bar's size in reference units.</summary>
     public static readonly Vector2 BarSize = new(760f, 72f);
-
-    public static readonly Color Slate = Color.Hex("#2E3440");
-    public static readonly Color Go = Color.Hex("#2FBF71");
-    public static readonly Color Neutral = Color.Hex("#3E7BFA");
 
     private static readonly Lazy<SpriteAtlas> s_Atlas = new(BuildAtlas);
     private static readonly Lazy<Sprite> s_LoadBG = new(() => Gradient("LoadBackground", Color.Hex("#A9DBFF"), Color.Hex("#E4F8EE")));
@@ -67,16 +63,10 @@ public static class SceneArt
         var fill = new PixelCanvas(fw, fh);
         var dark = Color.Hex("#23A15C");
         fill.Fill(PixelCanvas.RoundedRect(0, 0, fw, fh, fh / 2f), dark);
-        fill.Fill(PixelCanvas.RoundedRect(0, 0, fw, fh - 8, fh / 2f), Go);
+        fill.Fill(PixelCanvas.RoundedRect(0, 0, fw, fh - 8, fh / 2f), PopupArt.Go);
         fill.Fill(PixelCanvas.RoundedRect(fh / 2f, 7, fw - fh, 10, 5), new Color(1f, 1f, 1f, 0.45f));
         b.Add(BarFill, fill);
 
-        // A button face: white (tinted), a darker bottom edge, a soft top shine.
-        var button = new PixelCanvas(200, 160);
-        button.Fill(PixelCanvas.RoundedRect(0, 0, 200, 160, 64), new Color(0.68f, 0.68f, 0.68f));
-        button.Fill(PixelCanvas.RoundedRect(0, 0, 200, 146, 64), Color.White);
-        button.Fill(PixelCanvas.RoundedRect(28, 14, 144, 30, 15), new Color(1f, 1f, 1f, 0.4f));
-        b.Add(Button, button, new Vector4(72, 72, 72, 70));
         return b.Build();
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Boltwork.Engine;
-using Boltwork.Engine.Rendering;
 using Boltwork.Engine.UI;
 using Color = Boltwork.Engine.Rendering.Color;
 
@@ -8,7 +7,7 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// The templates of the three screens ("SceneUI/{0}SceneUI"): each a full-screen rectangle with
-/// a canvas group and its screen component, built in code.
+/// a canvas group and its screen component, drawn with the popup kit's pieces.
 /// </summary>
 public static class SceneTemplates
 {
@@ -25,115 +24,79 @@ public static class SceneTemplates
 
     private static void BuildLoad(Node root)
     {
-        Stretch(root);
-        root.AddComponent<CanvasGroup>();
-        var screen = root.AddComponent<LoadSceneUI>();
+        var screen = Screen<LoadSceneUI>(root);
 
-        var bg = Image(root, "BG", SceneArt.Background(GameScene.Load), GameDefine.BGSize, Vector2.Zero);
+        var bg = Picture(root, "BG", SceneArt.Background(GameScene.Load), GameDefine.BGSize, Vector2.Zero);
         bg.RaycastTarget = true; // the loading screen takes every touch while it is up
         screen.m_BGRect = bg.Rect;
 
-        Image(root, "Emblem", SceneArt.Atlas.Get(SceneArt.ScrewEmblem)!, new Vector2(320, 320), new Vector2(0, 300));
-        var title = Text(root, "Title", "Boltwork", 150, SceneArt.Slate, new Vector2(0, 20), new Vector2(1000, 190));
-        title.Bold = true;
-        title.OutlineWidth = 6;
-        title.OutlineColor = Color.White;
+        Picture(root, "Emblem", SceneArt.Atlas.Get(SceneArt.ScrewEmblem)!, new Vector2(320, 320), new Vector2(0, 300));
+        Title(root, "Boltwork", 150, new Vector2(0, 20));
 
         // The bar sits in the lower part of the screen, wherever its bottom is.
-        var bar = new Node("Bar", root);
-        var barRect = UIRect.Of(bar);
-        barRect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        barRect.SizeDelta = SceneArt.BarSize;
-        barRect.AnchoredPosition = new Vector2(0, 420);
-        var track = Image(bar, "Track", SceneArt.Atlas.Get(SceneArt.BarTrack)!, SceneArt.BarSize, Vector2.Zero);
-        track.Type = ImageType.Sliced;
-        var fill = Image(bar, "Fill", SceneArt.Atlas.Get(SceneArt.BarFill)!, SceneArt.BarSize - new Vector2(20, 20), Vector2.Zero);
+        var bar = PopupArt.Rect("Bar", root, SceneArt.BarSize);
+        bar.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        bar.AnchoredPosition = new Vector2(0, 420);
+        Picture(bar.Node, "Track", SceneArt.Atlas.Get(SceneArt.BarTrack)!, SceneArt.BarSize, Vector2.Zero);
+        var fill = Picture(bar.Node, "Fill", SceneArt.Atlas.Get(SceneArt.BarFill)!, SceneArt.BarSize - new Vector2(20, 20), Vector2.Zero);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         screen.m_ProgressImage = fill;
-        var percent = Text(bar, "Percent", "0%", 52, SceneArt.Slate, new Vector2(0, -96), new Vector2(400, 70));
-        percent.Bold = true;
-        screen.m_ProgressText = percent;
+        screen.m_ProgressText = PopupArt.Text("Percent", bar.Node, new Vector2(400, 70), new Vector2(0, -96), 52, PopupArt.Slate, bold: true);
+        screen.m_ProgressText.Text = "0%";
     }
 
     private static void BuildHome(Node root)
     {
-        Stretch(root);
-        root.AddComponent<CanvasGroup>();
-        var screen = root.AddComponent<HomeSceneUI>();
-        Background(root, GameScene.Home);
-        screen.m_Title = Title(root, "Boltwork");
-        screen.m_PlayBtn = Button(root, "PlayBtn", "Play", SceneArt.Go, new Vector2(0, -360));
+        var screen = Placeholder<HomeSceneUI>(root, GameScene.Home, "Boltwork", out var title);
+        screen.m_Title = title;
+        screen.m_PlayBtn = PopupArt.PillButton("PlayBtn", root, ButtonSize, ButtonAt, PopupArt.Go, null, "Play");
     }
 
     private static void BuildGame(Node root)
     {
-        Stretch(root);
-        root.AddComponent<CanvasGroup>();
-        var screen = root.AddComponent<GameSceneUI>();
-        Background(root, GameScene.Game);
-        screen.m_Title = Title(root, "");
-        screen.m_HomeBtn = Button(root, "HomeBtn", "Home", SceneArt.Neutral, new Vector2(0, -360));
+        var screen = Placeholder<GameSceneUI>(root, GameScene.Game, "", out var title);
+        screen.m_Title = title;
+        screen.m_HomeBtn = PopupArt.PillButton("HomeBtn", root, ButtonSize, ButtonAt, PopupArt.Neutral, null, "Home");
     }
 
-    private static void Stretch(Node node)
-    {
-        var rect = UIRect.Of(node);
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = Vector2.Zero;
-    }
+    private static readonly Vector2 ButtonSize = new(520, 170);
+    private static readonly Vector2 ButtonAt = new(0, -360);
 
-    /// <summary>A full-screen background: stretched over the screen, never letterboxed.</summary>
-    private static void Background(Node root, GameScene scene)
+    /// <summary>A screen that stands in for one still to come: its scene's background and a title.</summary>
+    private static T Placeholder<T>(Node root, GameScene scene, string titleText, out UIText title) where T : SceneUIBase, new()
     {
+        var screen = Screen<T>(root);
         var bg = new Node("BG", root).AddComponent<UIImage>();
         bg.Sprite = SceneArt.Background(scene);
-        Stretch(bg.Node);
+        PopupArt.Stretch(bg.Node); // stretched over the screen, never letterboxed
+        title = Title(root, titleText, 110, new Vector2(0, 420));
+        return screen;
     }
 
-    private static UIText Title(Node root, string text)
+    private static T Screen<T>(Node root) where T : SceneUIBase, new()
     {
-        var title = Text(root, "Title", text, 110, SceneArt.Slate, new Vector2(0, 420), new Vector2(1000, 150));
-        title.Bold = true;
-        title.OutlineWidth = 5;
+        PopupArt.Stretch(root);
+        root.AddComponent<CanvasGroup>();
+        return root.AddComponent<T>();
+    }
+
+    private static UIText Title(Node root, string text, float size, Vector2 at)
+    {
+        var title = PopupArt.Text("Title", root, new Vector2(1000, size * 1.3f), at, size, PopupArt.Slate, bold: true);
+        title.Wrap = false;
+        title.OutlineWidth = 6;
         title.OutlineColor = Color.White;
+        title.Text = text;
         return title;
     }
 
-    private static UIButton Button(Node root, string name, string label, Color color, Vector2 position)
+    /// <summary>A picture that lets touches through to what lies under it.</summary>
+    private static UIImage Picture(Node parent, string name, Engine.Rendering.Sprite sprite, Vector2 size, Vector2 at)
     {
-        var face = Image(root, name, SceneArt.Atlas.Get(SceneArt.Button)!, new Vector2(520, 170), position);
-        face.Type = ImageType.Sliced;
-        face.Color = color;
-        face.RaycastTarget = true;
-        var text = Text(face.Node, "Label", label, 80, Color.White, new Vector2(0, 6), new Vector2(480, 110));
-        text.Bold = true;
-        text.OutlineWidth = 5;
-        text.OutlineColor = Color.Lerp(color, Color.Black, 0.45f);
-        text.RaycastTarget = false;
-        return face.Node.AddComponent<UIButton>();
-    }
-
-    private static UIImage Image(Node parent, string name, Sprite sprite, Vector2 size, Vector2 position)
-    {
-        var image = new Node(name, parent).AddComponent<UIImage>();
-        image.Sprite = sprite;
-        image.Rect.SizeDelta = size;
-        image.Rect.AnchoredPosition = position;
+        var image = PopupArt.Image(name, parent, size, at, sprite);
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static UIText Text(Node parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
-    {
-        var label = new Node(name, parent).AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Rect.SizeDelta = box;
-        label.Rect.AnchoredPosition = position;
-        label.RaycastTarget = false;
-        return label;
     }
 }
