@@ -88,7 +88,7 @@ public sealed class UIEventSystem
             if (camera == null) continue;
             HitTest(canvas, camera, screen, results);
         }
-        if (results.Count > 1) results.Sort(HitOrder.Instance);
+        if (results.Count > 1) results.Sort(s_HitOrder);
     }
 
     /// <summary>Makes a node the selected one (none to clear), with the select and deselect handlers.</summary>
@@ -343,6 +343,9 @@ public sealed class UIEventSystem
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], canvas, ray, camera, layer, order, ref depth, blocked, results);
     }
+
+    // Sorting through an IComparer makes a delegate every time; this one is made once.
+    private static readonly Comparison<UIHit> s_HitOrder = HitOrder.Instance.Compare;
 
     /// <summary>Topmost first: sorting layer, order in layer, then drawing order.</summary>
     private sealed class HitOrder : IComparer<UIHit>
