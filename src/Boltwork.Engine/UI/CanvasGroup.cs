@@ -35,23 +35,13 @@ public sealed class CanvasGroup : Component, IRenderScope
     void IRenderScope.ExitScope(RenderCollector collector) => collector.PopAlpha();
 
     /// <summary>Whether the groups on and above a node let its controls work.</summary>
-    public static bool AllowsInteraction(Node node)
-    {
-        for (var n = node; n != null; n = n.Parent)
-        {
-            var comps = n.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
-                if (!g.Interactable) return false;
-                if (g.IgnoreParentGroups) return true;
-            }
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Node node) => Allows(node, raycasts: false);
 
     /// <summary>Whether the groups on and above a node let its elements catch the pointer.</summary>
-    public static bool AllowsRaycasts(Node node)
+    public static bool AllowsRaycasts(Node node) => Allows(node, raycasts: true);
+
+    // Up from the node, each enabled group's flag counts until one that ignores its parents.
+    private static bool Allows(Node node, bool raycasts)
     {
         for (var n = node; n != null; n = n.Parent)
         {
@@ -59,7 +49,7 @@ public sealed class CanvasGroup : Component, IRenderScope
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
-                if (!g.BlocksRaycasts) return false;
+                if (!(raycasts ? g.BlocksRaycasts : g.Interactable)) return false;
                 if (g.IgnoreParentGroups) return true;
             }
         }

@@ -166,7 +166,7 @@ public sealed class UICanvas : Component, IRenderScope
         Place();
     }
 
-    protected override void OnDisable() => UISystem.Current.Remove(this);
+    protected override void OnDisable() => UISystem.Existing?.Remove(this);
 
     protected override void OnTransformParentChanged() => m_LastCameraVersion = -1;
 
@@ -326,5 +326,5 @@ public sealed class UIHitTester : Component
 
     protected override void OnEnable() => UISystem.Current.Add(this);
 
-    protected override void OnDisable() => UISystem.Current.Remove(this);
+    protected override void OnDisable() => UISystem.Existing?.Remove(this);
 }

@@ -142,9 +142,9 @@ public static class UiDemoScene
         var linkClicks = links.Node.AddComponent<LinkClicks>();
 
         // The box with its screw, and the two buttons.
-        var box = Shadowed(root, "Box", new Vector2(300, 220), new Vector2(-300, -825), DemoScene.ScrewColors[0], art.Get(UiDemoArt.Box)!);
+        var box = Shadowed(root, "Box", new Vector2(300, 220), new Vector2(-300, -825), DemoScene.ScrewColors[0], DemoArt.Atlas.Get(DemoArt.Box)!);
         box.RaycastTarget = false;
-        Image(box.Node, "Shine", new Vector2(250, 60), new Vector2(0, 58), new Color(1, 1, 1, 0.28f), art.Get(UiDemoArt.Shine)).RaycastTarget = false;
+        Image(box.Node, "Shine", new Vector2(250, 60), new Vector2(0, 58), new Color(1, 1, 1, 0.28f), DemoArt.Atlas.Get(DemoArt.BoxShine)).RaycastTarget = false;
         MeshRenderer? screw = null;
         var screwMesh = ScrewMeshBuilder.Build();
         for (int s = 0; s < 3; s++)
@@ -456,8 +456,6 @@ internal static class UiDemoArt
     public const string Tile = "tile";
     public const string Knob = "knob";
     public const string Coin = "coin";
-    public const string Box = "box";
-    public const string Shine = "shine";
     public const string Bar = "bar";
 
     private static readonly Lazy<SpriteAtlas> s_Atlas = new(Build);
@@ -510,18 +508,10 @@ internal static class UiDemoArt
         coin.Fill(PixelCanvas.Capsule(new Vector2(34, 32), new Vector2(44, 24), 7), new Color(1, 1, 1, 0.7f));
         b.Add(Coin, coin);
 
-        var box = new PixelCanvas(160, 160);
-        box.Fill(PixelCanvas.RoundedRect(0, 0, 160, 160, 30), new Color(0.72f, 0.72f, 0.72f));
-        box.Fill(PixelCanvas.RoundedRect(0, 0, 160, 146, 30), Color.White);
-        b.Add(Box, box, new Vector4(40, 44, 40, 40));
-
         var bar = new PixelCanvas(64, 32);
         bar.Fill(PixelCanvas.RoundedRect(0, 0, 64, 32, 16), Color.White);
         b.Add(Bar, bar, new Vector4(16));
 
-        var shine = new PixelCanvas(96, 48);
-        shine.Fill(PixelCanvas.RoundedRect(0, 0, 96, 48, 22), Color.White);
-        b.Add(Shine, shine, new Vector4(24));
         return b.Build();
     }
 

@@ -114,7 +114,8 @@ public class UISelectable : Component, IPointerDownHandler, IPointerUpHandler, I
     protected override void OnDisable()
     {
         IsPointerDown = IsPointerInside = false;
-        if (HasSelection && UISystem.Current.Events.Selected == Node) UISystem.Current.Events.SetSelected(null);
+        var events = UISystem.Existing?.Events;
+        if (HasSelection && events != null && events.Selected == Node) events.SetSelected(null);
         HasSelection = false;
         ShowState(SelectionState.Disabled);
     }
