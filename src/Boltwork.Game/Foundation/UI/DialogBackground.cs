@@ -23,13 +23,19 @@ public sealed class DialogBackground : Component
 
     public CanvasGroup? GetCanvasGroup() => m_CanvasGroup;
 
-    // Bound on waking, so that a tap in the popup's first frame is not lost.
-    protected override void Awake()
+    // Bound on waking, so that a tap in the popup's first frame is not lost; and again at the
+    // first frame for a background whose button was added after it.
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
         if (m_Bound) return;
-        m_Bound = true;
         m_Btn ??= GetComponent<UIButton>();
-        if (m_Btn != null) m_Btn.OnClick.AddListener(OnClickBgBtn);
+        if (m_Btn == null) return;
+        m_Bound = true;
+        m_Btn.OnClick.AddListener(OnClickBgBtn);
     }
 
     public void OnClickBgBtn()

@@ -33,17 +33,23 @@ public class SwitchButton : Component
         }
     }
 
-    // Bound on waking (the first run), so a click in the switch's first frame is not lost.
+    // Bound on waking, so a click in the switch's first frame is not lost; and again at the first
+    // frame for a switch whose button was added after it.
     protected override void Awake() => OnFirstRun();
+
+    protected override void Start() => OnFirstRun();
 
     /// <summary>Binds the click to <see cref="SwitchState"/> (an override gets its own) and shows the state.</summary>
     protected virtual void OnFirstRun()
     {
         if (!m_Bound)
         {
-            m_Bound = true;
             m_Btn ??= GetComponent<UIButton>();
-            m_Btn?.OnClick.AddListener(SwitchState);
+            if (m_Btn != null)
+            {
+                m_Bound = true;
+                m_Btn.OnClick.AddListener(SwitchState);
+            }
         }
         UpdateState();
     }
