@@ -34,6 +34,8 @@ public class LevelSetValidatorTests
         { "model-file", "no such file" },
         { "difficulty", "difficulty 4 is not 0 to 3" },
         { "refused", "the game refuses its line" },
+        { "white-list", "is not the parts it passes through" },
+        { "layer", "not 1 to 4" },
     };
 
     [Theory]
@@ -55,6 +57,8 @@ public class LevelSetValidatorTests
                 case "model-file": File.Delete(LevelFiles.ModelPath(folder, "Robot")); break;
                 case "difficulty": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 30), ChangeField(Entry(t, 30), 4, "4"))); break;
                 case "refused": Edit(folder, LevelFiles.BlockFile, t => ReplaceField(t, 5, 3, "")); break;
+                case "white-list": Edit(folder, LevelFiles.ModelFile, t => EditModelLine(t, 1, f => f[7] = string.Join("|", f[7].Split('|').Select((s, i) => i == 0 ? s.Split(';')[0] + ";5" : s)))); break;
+                case "layer": Edit(folder, LevelFiles.ModelFile, t => EditModelLine(t, 1, f => { var p = f[8].Split('|'); var q = p[0].Split(';'); q[1] = "0"; p[0] = string.Join(";", q); f[8] = string.Join("|", p); })); break;
             }
             var faults = LevelSetValidator.Validate(folder);
             Assert.Contains(faults, f => f.Contains(expected, StringComparison.Ordinal));
@@ -75,6 +79,15 @@ public class LevelSetValidatorTests
         parts[field] = value + (field == parts.Length - 1 && text.EndsWith(';') ? ";" : "");
         return string.Join(separator, parts);
     }
+
+    private static string EditModelLine(string table, int id, Action<string[]> change)
+        => string.Join("\n", table.Split('\n').Select(l =>
+        {
+            if (!l.StartsWith(id + "#", StringComparison.Ordinal)) return l;
+            var f = l.Split('#');
+            change(f);
+            return string.Join("#", f);
+        }));
 
     // moves the first screw of block line 'id' off its block's face
     private static string ReplaceFirstScrew(string table, int id)

@@ -75,8 +75,15 @@ public class ModelLevelBuilderTests
             Assert.True(Vector3.Distance(forward, s.Normal) < 1e-3f, $"{s.Rotation} turns forward to {forward}, not {s.Normal}");
             var twin = mirror(s.Position);
             Assert.Contains(plan.Screws, t => Vector3.Distance(t.Position, twin) < 0.01f);
+            // heads on one face keep a head and a half apart; one over another clears it sideways
             foreach (var t in plan.Screws.Where(t => t != s && Vector3.Dot(t.Normal, s.Normal) > 0.7f))
-                Assert.True(Vector3.Distance(t.Position, s.Position) >= ModelLevelBuilder.MinScrewDistance - 1e-3f);
+            {
+                var d = t.Position - s.Position;
+                var n = Vector3.Normalize(s.Normal + t.Normal);
+                float depth = MathF.Abs(Vector3.Dot(d, n));
+                if (depth < 0.1f) Assert.True(d.Length() >= ModelLevelBuilder.MinScrewDistance - 1e-3f);
+                else Assert.True((d - n * Vector3.Dot(d, n)).Length() >= 0.7f - 1e-3f);
+            }
         }
         // every screw's layer is its part's, and a covered part lies deeper than what covers it
         foreach (var s in plan.Screws)

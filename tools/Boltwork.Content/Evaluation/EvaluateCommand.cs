@@ -37,8 +37,8 @@ public sealed class EvaluateCommand : IContentCommand
             var entry = entries[i];
             var line = tables.LineOf(entry);
             if (line == null) { notes[i] = "no line"; return; }
-            var factory = FactoryFor(entry.Mode, line);
-            if (factory == null) { notes[i] = "cannot be played headless yet"; return; }
+            var factory = FactoryFor(tables, entry, line, out string why);
+            if (factory == null) { notes[i] = why; return; }
             var tutorial = Levels.StarterSet.TutorialOf(entry.Level);
             figures[i] = LevelEvaluator.Evaluate(line, entry.Difficulty, tutorial, runs, LevelGenerator.EvaluationSeed(entry.Level), factory);
             notes[i] = Acyclic(line, entry.Difficulty, factory) is { } stranded ? (stranded == 0 ? "acyclic" : $"CYCLE: {stranded} screws wait for each other") : "";
@@ -52,8 +52,14 @@ public sealed class EvaluateCommand : IContentCommand
         return failures == 0 && tables.Problems.Count == 0 ? 0 : 1;
     }
 
-    internal static LevelEvaluator.LevelFactory? FactoryFor(GameMode mode, string line)
-        => mode == GameMode.BlockType ? LevelEvaluator.LoadBlock : ModelPlayables.FactoryForLine(line);
+    /// <summary>How an entry's line is played: blocks by their grid, models by the cast over their model file.</summary>
+    internal static LevelEvaluator.LevelFactory? FactoryFor(LevelTables tables, GameLevel entry, string line, out string reason)
+    {
+        reason = "";
+        if (entry.Mode == GameMode.BlockType) return LevelEvaluator.LoadBlock;
+        var asset = tables.ReadModel(entry.Name, out reason);
+        return asset == null ? null : ModelPlayables.FactoryForLine(line, asset, out reason);
+    }
 
     private static int? Acyclic(string line, int difficulty, LevelEvaluator.LevelFactory factory)
     {

@@ -86,11 +86,21 @@ public sealed class LevelGenerator
             rates.Add(f.WinRate);
             if (f.WinRate < spec.TargetWinRate - 0.15) break;
         }
-        return plans[Pick(rates, spec.TargetWinRate)];
+        return plans[Pick(rates, spec.TargetWinRate, Window(spec.Level))];
     }
 
-    /// <summary>The rung to keep: nearest the aim, or for an aim of 0.95 and more the last one that reaches it.</summary>
-    public static int Pick(IReadOnlyList<double> rates, double target)
+    /// <summary>
+    /// The band a level's win rate must stay in, when a rung reaches it: from level 20 on 34–91 %
+    /// (the quality bar is 30–95 %), the super-hard ones 17–33 %; none before.
+    /// </summary>
+    public static (double Min, double Max) Window(int level)
+        => StarterSet.SuperHard.Contains(level) ? (0.17, 0.33) : level >= 20 ? (0.34, 0.91) : (0, 1);
+
+    /// <summary>
+    /// The rung to keep: for an aim of 0.95 and more the last one that reaches it; otherwise the
+    /// one nearest the aim among those inside the band, or among all when none is.
+    /// </summary>
+    public static int Pick(IReadOnlyList<double> rates, double target, (double Min, double Max) window)
     {
         if (target >= 0.95)
         {
@@ -98,9 +108,8 @@ public sealed class LevelGenerator
             for (int i = 0; i < rates.Count; i++) if (rates[i] >= Math.Min(target, 0.98)) last = i;
             return last;
         }
-        int best = 0;
-        for (int i = 1; i < rates.Count; i++)
-            if (Math.Abs(rates[i] - target) < Math.Abs(rates[best] - target)) best = i;
-        return best;
+        var inside = Enumerable.Range(0, rates.Count).Where(i => rates[i] >= window.Min && rates[i] <= window.Max).ToList();
+        var pool = inside.Count > 0 ? inside : Enumerable.Range(0, rates.Count).ToList();
+        return pool.OrderBy(i => Math.Abs(rates[i] - target)).ThenBy(i => i).First();
     }
 }

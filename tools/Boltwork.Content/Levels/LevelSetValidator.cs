@@ -1,4 +1,5 @@
 using Boltwork.Content.Evaluation;
+using Boltwork.Content.Models;
 using Boltwork.Engine;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
@@ -45,7 +46,7 @@ public static class LevelSetValidator
                 else blockNames[entry.Name] = entry.Level;
                 CheckBlockLine(at, entry, line, faults);
             }
-            else if (entry.Mode == GameMode.ModelType) CheckModelLine(at, entry, line, folder, faults);
+            else if (entry.Mode == GameMode.ModelType) CheckModelLine(at, entry, line, tables, faults);
             else faults.Add($"{at}: mode {(int)entry.Mode} is neither block nor model");
         }
         CheckTutorials(tables, faults);
@@ -105,15 +106,43 @@ public static class LevelSetValidator
         if (!CoverCheck.IsAcyclic(playable, out int stranded)) faults.Add($"{at}: {stranded} screws wait for each other (a cycle of covers)");
     }
 
-    private static void CheckModelLine(string at, GameLevel entry, string line, string folder, List<string> faults)
+    private static void CheckModelLine(string at, GameLevel entry, string line, LevelTables tables, List<string> faults)
     {
         var fields = SplitUtil.Split(line, SplitChar.Level5, false);
         if (fields.Length < 2 || fields[1] != entry.Name) faults.Add($"{at}: the model line's name is not the entry's {entry.Name}");
-        if (!ModelAssetFile.IsValidName(entry.Name)) { faults.Add($"{at}: model name {entry.Name} is not letters and digits"); return; }
-        if (!LevelFiles.TryRead(LevelFiles.ModelPath(folder, entry.Name), out var json, out var error)) { faults.Add($"{at}: {error}"); return; }
-        if (!ModelAssetFile.TryRead(json, out var asset, out error) || asset == null) { faults.Add($"{at}: model {entry.Name}: {error}"); return; }
-        if (asset.Name != entry.Name) faults.Add($"{at}: the model file names itself {asset.Name}");
-        faults.AddRange(ModelLineChecks.Check(at, entry, line, asset));
+        var asset = tables.ReadModel(entry.Name, out string error);
+        if (asset == null) { faults.Add($"{at}: {error}"); return; }
+        if (!LevelValidator.TryLoadModelLevel(line, entry.Difficulty, entry.IsNewDifficulty, out var level, out string reason, new SeededRandom(entry.Level)) || level == null)
+        {
+            faults.Add($"{at}: the game refuses its line: {reason}");
+            return;
+        }
+        CheckColors(at, level, faults);
+        if ((int)level.Physical is < 0 or > 2) faults.Add($"{at}: physics mode {(int)level.Physical} is not 0 to 2");
+        var geometry = ModelLineGeometry.Read(line, asset, out reason);
+        if (geometry == null) { faults.Add($"{at}: {reason}"); return; }
+        foreach (var part in level.ModelList)
+        {
+            if (part.Layer is < 1 or > 4) faults.Add($"{at}: part {part.Index} has layer {part.Layer}, not 1 to 4 (its exposed screws would never count for an opened box)");
+            if (part.ScrewList.Count == 0) faults.Add($"{at}: part {part.Index} holds no screw (it would fall at once)");
+        }
+        var screws = level.ScrewList.OfType<ModelScrewData>().ToList();
+        for (int i = 0; i < screws.Count; i++)
+        {
+            var screw = screws[i];
+            int own = screw.Model?.Index ?? -1;
+            var hits = geometry.Hits[i];
+            if (hits.Count > ModelCastScene.MaxHits) faults.Add($"{at}: screw {i}'s cast meets {hits.Count} colliders; beyond the first four the view would not look");
+            if (hits.All(h => h.Part != own)) faults.Add($"{at}: screw {i} does not sit on its part {own}");
+            if (!geometry.Threads[i].SequenceEqual(screw.WhiteModelList.OrderBy(p => p)))
+                faults.Add($"{at}: screw {i}'s white list ({string.Join("_", screw.WhiteModelList)}) is not the parts it passes through ({string.Join("_", geometry.Threads[i])})");
+            var forward = ModelLineGeometry.Forward(screw.Rotation);
+            if (geometry.Model.IsInside(screw.Position + forward * 0.03f) || !geometry.Model.IsInside(screw.Position - forward * 0.03f, p => p.PartIndex != own))
+                faults.Add($"{at}: screw {i} is not on an outward face of its part");
+        }
+        var playable = new ModelPlayable(level, geometry.CoverTable());
+        CheckRoundTrip(at, level.ToString(), s => LevelValidator.TryLoadModelSave(s, out var r, out string why) ? (r!.ToString(), "") : (null, why), faults);
+        if (!CoverCheck.IsAcyclic(playable, out int stranded)) faults.Add($"{at}: {stranded} screws wait for each other (a cycle of covers)");
     }
 
     internal static void CheckColors(string at, LevelData level, List<string> faults)
@@ -135,7 +164,7 @@ public static class LevelSetValidator
         PlayableLevel? Load(GameLevel entry, int seed)
         {
             var line = tables.LineOf(entry);
-            var factory = line == null ? null : EvaluateCommand.FactoryFor(entry.Mode, line);
+            var factory = line == null ? null : EvaluateCommand.FactoryFor(tables, entry, line, out _);
             return factory?.Invoke(line!, entry.Difficulty, new SeededRandom(seed), out _);
         }
 
@@ -166,7 +195,7 @@ public static class LevelSetValidator
         {
             if (Entry(level) is not { } e) continue;
             var line = tables.LineOf(e);
-            var factory = line == null ? null : EvaluateCommand.FactoryFor(e.Mode, line);
+            var factory = line == null ? null : EvaluateCommand.FactoryFor(tables, e, line, out _);
             if (factory == null) continue;
             var f = LevelEvaluator.Evaluate(line!, e.Difficulty, TutorialStart.None, TutorialSeeds, LevelGenerator.EvaluationSeed(level), factory);
             if (f.Wins == 0) faults.Add($"level {level}: not won without props in any of {TutorialSeeds} plays");

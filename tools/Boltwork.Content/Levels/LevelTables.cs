@@ -45,6 +45,32 @@ public sealed class LevelTables
         return fields.Length >= 2 && fields[1].Length > 0 && SplitUtil.IntParse(fields[0], out int id) ? id : null;
     }
 
+    private readonly Dictionary<string, (ModelAsset? Asset, string Error)> m_Models = new(StringComparer.Ordinal);
+
+    /// <summary>The model file of a name, read once; none with the reason when it is missing or does not read.</summary>
+    public ModelAsset? ReadModel(string name, out string error)
+    {
+        lock (m_Models)
+        {
+            if (!m_Models.TryGetValue(name, out var read))
+            {
+                ModelAsset? asset = null;
+                string why = "";
+                if (!ModelAssetFile.IsValidName(name)) why = $"model name {name} is not letters and digits";
+                else if (LevelFiles.TryRead(LevelFiles.ModelPath(Folder, name), out var json, out why)
+                         && ModelAssetFile.TryRead(json, out asset, out why) && asset!.Name != name)
+                {
+                    why = $"the model file {name}.json names itself {asset.Name}";
+                    asset = null;
+                }
+                if (why.Length > 0 && !why.StartsWith(name, StringComparison.Ordinal)) why = $"model {name}: {why}";
+                m_Models[name] = read = (why.Length == 0 ? asset : null, why);
+            }
+            error = read.Error;
+            return read.Asset;
+        }
+    }
+
     /// <summary>The line an entry plays, or none.</summary>
     public string? LineOf(GameLevel entry)
         => (entry.Mode == GameMode.BlockType ? BlockLines : ModelLines).GetValueOrDefault(entry.ModeLevel);

@@ -18,7 +18,7 @@ public static class StarterSet
     public const int Count = 101;
 
     /// <summary>The super-hard entries: aimed well below the rest, shown with the hard mark.</summary>
-    public static readonly IReadOnlySet<int> SuperHard = new HashSet<int> { 29, 49, 69, 84, 99 };
+    public static readonly IReadOnlySet<int> SuperHard = new HashSet<int> { 29, 48, 69, 84, 99 };
 
     /// <summary>The levels of the tutorials (the guide's table: first steps 0, drill 1, broom 3, hammer 6, magnet 8).</summary>
     public static TutorialStart TutorialOf(int level) => level switch
@@ -52,8 +52,10 @@ public static class StarterSet
     /// <summary>The mark a level shows for its measured win rate (3 is the super-hard mark of the old scale).</summary>
     public static int ShowDifficultyFor(double winRate, bool superHard) => superHard ? 3 : winRate switch { >= 0.8 => 0, >= 0.6 => 1, _ => 2 };
 
-    private static readonly string[] s_ModelOrder =
-        { "Robot", "Tree", "House", "Car", "Rocket", "Windmill", "Lighthouse", "Sailboat", "Train", "Castle", "Mushroom", "Airplane" };
+    // The first model levels show the gentler models, each once; from level 22 on the list
+    // cycles through the models whose parts overlap enough to hide screws under each other.
+    private static readonly string[] s_FirstModels = { "Tree", "Mushroom", "Lighthouse", "Rocket", "Sailboat", "Airplane", "House" };
+    private static readonly string[] s_LayeredModels = { "Robot", "Car", "Train", "Castle", "Windmill", "House" };
 
     public static List<LevelSpec> Build()
     {
@@ -80,7 +82,7 @@ public static class StarterSet
     private static readonly Func<string, BlockShape>[] s_Medium =
     {
         n => BlockShape.Table(n, 1, 2), n => BlockShape.Arch(n, 2, 3), n => BlockShape.Stairs(n, 3, 3), n => BlockShape.Picture("Cup", n),
-        n => BlockShape.Wall(n, 2, 3), n => BlockShape.Ring(n, 1, 2), n => BlockShape.Tower(n, 0, 3), n => BlockShape.Cross(n, 2, 2),
+        n => BlockShape.Wall(n, 2, 3), n => BlockShape.Ring(n, 1, 2), n => BlockShape.Pyramid(n, 3, true), n => BlockShape.Cross(n, 2, 2),
         n => BlockShape.Picture("Pine", n), n => BlockShape.Picture("Cottage", n), n => BlockShape.Slab(n, 3, 3, 2), n => BlockShape.Picture("Anchor", n),
     };
 
@@ -93,7 +95,7 @@ public static class StarterSet
     };
 
     private static readonly string[] s_SmallNames = { "Plate", "Plus", "Step", "Stool", "Crown", "Gate", "Stair" };
-    private static readonly string[] s_MediumNames = { "Table", "Arch", "Stairs", "Cup", "Window", "Ring", "Tower", "Cross", "Pine", "Cottage", "Slab", "Anchor" };
+    private static readonly string[] s_MediumNames = { "Table", "Arch", "Stairs", "Cup", "Window", "Ring", "Ziggurat", "Cross", "Pine", "Cottage", "Slab", "Anchor" };
     private static readonly string[] s_LargeNames = { "Pyramid", "Heart", "Cube", "Court", "Star", "Keep", "Invader", "Bench", "Compass", "Bridge", "Fort", "Chalet", "Terrace", "Fir", "Temple", "Diadem" };
 
     private static BlockSpec BlockEntry(int level, int ordinal, double target, TutorialStart tutorial)
@@ -138,7 +140,7 @@ public static class StarterSet
             // the first levels keep to a few colours whatever they could bear
             int maxColors = level <= 10 ? Math.Max(minColors, 2 + level / 3) : 11;
             var variants = SuperHard.Contains(level)
-                ? new[] { (2.6, Math.Min(0.7, hidden + 0.2)), (3.2, Math.Min(0.75, hidden + 0.25)) }
+                ? new[] { (2.0, Math.Min(0.7, hidden + 0.1)), (2.6, Math.Min(0.7, hidden + 0.2)), (3.2, Math.Min(0.75, hidden + 0.25)) }
                 : level < 20
                     ? new[] { (1.8, hidden), (2.4, hidden), (2.8, Math.Min(0.7, hidden + 0.15)) }
                     : new[] { (1.8, hidden), (2.4, hidden), (2.8, Math.Min(0.7, hidden + 0.15)), (3.2, Math.Min(0.75, hidden + 0.3)) };
@@ -154,6 +156,7 @@ public static class StarterSet
                     });
                 }
         }
+        if (level >= 20 && difficulty < 3) rungs.AddRange(rungs.ToList().Select(r => (Func<int, BlockRecipe>)(seed => r(seed) with { Difficulty = difficulty + 1 })));
         return new BlockSpec(level, tutorial, target, name, rungs);
     }
 
@@ -162,25 +165,32 @@ public static class StarterSet
     private static ModelSpec ModelEntry(int level, int ordinal, double target, TutorialStart tutorial)
     {
         int modeLevel = ordinal + 1;
-        string model = s_ModelOrder[ordinal % s_ModelOrder.Length];
-        int round = ordinal / s_ModelOrder.Length;
+        bool first = ordinal < s_FirstModels.Length;
+        string model = first ? s_FirstModels[ordinal] : s_LayeredModels[(ordinal - s_FirstModels.Length) % s_LayeredModels.Length];
+        int round = first ? 0 : (ordinal - s_FirstModels.Length) / s_LayeredModels.Length;
         int parts = ModelCatalog.Get(model).Parts.Count;
         int difficulty = DifficultyFor(target);
-        float scale = 0.12f + 0.01f * round;
-        double covered = 0.2 + 0.15 * round;
         var physical = model == "Windmill" ? PhysicalState.Spin : PhysicalState.None;
+        // later rounds show the models larger, with more screws, more of them tucked under a neighbour
+        var variants = first
+            ? new[] { (0.12f, 2.5, 0.4), (0.14f, 3.0, 0.6) }
+            : new[] { (0.13f + 0.015f * round, 3.0 + 0.3 * round, 0.6 + 0.05 * round), (0.15f + 0.015f * round, 3.5 + 0.3 * round, 0.7 + 0.05 * round),
+                      (0.18f + 0.015f * round, 4.2 + 0.3 * round, 0.9) };
         var rungs = new List<Func<int, ModelRecipe>>();
-        foreach (double perPart in new[] { 2.0 + 0.5 * round, 2.8 + 0.5 * round })
-            for (int k = 2; k <= 11; k++)
+        foreach (var (scale, perPart, covered) in variants)
+            for (int k = 2; k <= (level <= 10 ? 3 : 11); k++)
             {
                 int colors = k;
                 int screws = (int)Math.Round(parts * perPart);
+                float sc = scale;
+                double cov = covered;
                 rungs.Add(seed => new ModelRecipe
                 {
                     Id = modeLevel, Model = model, ScrewTarget = screws, Colors = Palette(level, colors), Difficulty = difficulty,
-                    Scale = scale, CoveredShare = covered, Physical = physical, Seed = seed,
+                    Scale = sc, CoveredShare = cov, Physical = physical, Seed = seed,
                 });
             }
+        if (level >= 20 && difficulty < 3) rungs.AddRange(rungs.ToList().Select(r => (Func<int, ModelRecipe>)(seed => r(seed) with { Difficulty = difficulty + 1 })));
         return new ModelSpec(level, tutorial, target, model, rungs);
     }
 

@@ -33,9 +33,10 @@ public static class ModelCatalog
     {
         var m = new ModelDesign("Robot");
         m.Part("Torso", "#8FB3D9").Box(V(0, 0.3f, 0), V(2.0f, 2.0f, 1.3f), 0.1f).Cylinder(V(0, 1.38f, 0), 0.5f, 0.16f);
-        m.Part("Chest", "#F2C14E").Plate(V(0, 0.45f, -0.75f), V(1.2f, 0.9f, 0.2f), 0.15f);
+        m.Part("Chest", "#F2C14E").Plate(V(0, 0.4f, -0.78f), V(1.4f, 1.2f, 0.16f), 0.15f);
+        m.Part("Backpack", "#E8A85C").Plate(V(0, 0.4f, 0.78f), V(1.4f, 1.2f, 0.16f), 0.15f);
         m.Part("Head", "#B8C7DA").Box(V(0, 2.0f, 0), V(1.3f, 1.1f, 1.1f), 0.12f);
-        m.Part("Visor", "#4FC3C8").Plate(V(0, 2.05f, -0.6f), V(1.0f, 0.35f, 0.1f), 0.08f);
+        m.Part("Visor", "#4FC3C8").Plate(V(0, 2.05f, -0.62f), V(1.0f, 0.4f, 0.1f), 0.08f);
         m.Part("Antenna", "#E57373").Cylinder(V(0, 2.8f, 0), 0.16f, 0.5f).Cylinder(V(0, 3.1f, 0), 0.46f, 0.16f);
         var arm = m.Part("ArmLeft", "#7C9CBF").Box(V(-1.33f, 0.45f, 0), V(0.55f, 1.6f, 0.65f), 0.1f);
         m.Mirror(arm, "ArmRight");
@@ -44,6 +45,8 @@ public static class ModelCatalog
         m.Part("Belt", "#5C7A99").Box(V(0, -0.86f, 0), V(2.1f, 0.32f, 1.4f), 0.06f);
         var leg = m.Part("LegLeft", "#7C9CBF").Box(V(-0.5f, -1.68f, 0), V(0.72f, 1.3f, 0.8f), 0.1f);
         m.Mirror(leg, "LegRight");
+        var knee = m.Part("KneeLeft", "#B8C7DA").Plate(V(-0.5f, -1.6f, -0.48f), V(0.6f, 0.55f, 0.1f), 0.08f);
+        m.Mirror(knee, "KneeRight");
         var foot = m.Part("FootLeft", "#5C7A99").Box(V(-0.52f, -2.5f, -0.15f), V(0.92f, 0.34f, 1.2f), 0.08f);
         m.Mirror(foot, "FootRight");
         return m.Build();
@@ -54,9 +57,11 @@ public static class ModelCatalog
         var m = new ModelDesign("Car");
         m.Part("Chassis", "#E57373").Box(V(0, -0.4f, 0), V(4.2f, 0.7f, 2.0f), 0.12f);
         m.Part("Cabin", "#F4A6A6").Box(V(0.25f, 0.45f, 0), V(2.2f, 1.0f, 1.8f), 0.14f);
-        m.Part("WindowFront", "#9ED8EB").Plate(V(0.25f, 0.5f, -0.95f), V(1.6f, 0.5f, 0.1f), 0.08f);
-        m.Part("WindowBack", "#9ED8EB").Plate(V(0.25f, 0.5f, 0.95f), V(1.6f, 0.5f, 0.1f), 0.08f);
-        m.Part("Roof", "#C75C5C").Plate(V(0.25f, 1.05f, 0), V(2.0f, 0.2f, 1.6f), 0.2f);
+        m.Part("WindowFront", "#9ED8EB").Plate(V(0.25f, 0.48f, -0.97f), V(1.7f, 0.56f, 0.08f), 0.08f);
+        m.Part("WindowBack", "#9ED8EB").Plate(V(0.25f, 0.48f, 0.97f), V(1.7f, 0.56f, 0.08f), 0.08f);
+        m.Part("DoorFront", "#C75C5C").Plate(V(0.1f, -0.42f, -1.05f), V(1.0f, 0.5f, 0.08f), 0.08f);
+        m.Part("DoorBack", "#C75C5C").Plate(V(0.1f, -0.42f, 1.05f), V(1.0f, 0.5f, 0.08f), 0.08f);
+        m.Part("Roof", "#C75C5C").Plate(V(0.25f, 1.08f, 0), V(2.0f, 0.16f, 1.6f), 0.2f);
         foreach (var (x, z, name) in new[] { (-1.35f, -1.12f, "WheelFrontLeft"), (1.35f, -1.12f, "WheelFrontRight"), (-1.35f, 1.12f, "WheelBackLeft"), (1.35f, 1.12f, "WheelBackRight") })
             m.Part(name, "#5A5F6B").Cylinder(V(x, -0.75f, z), 1.0f, 0.34f, V(90, 0, 0));
         m.Part("BumperFront", "#B0B7C3").Box(V(-2.2f, -0.45f, 0), V(0.26f, 0.4f, 2.1f), 0.06f);
@@ -72,11 +77,13 @@ public static class ModelCatalog
         m.Part("Walls", "#F3E2C7").Box(V(0, -0.65f, 0), V(3.0f, 2.2f, 2.4f), 0.06f)
             .Wedge(V(-0.75f, 0.95f, 0), V(2.4f, 1.0f, 1.5f), V(0, 90, 0))
             .Wedge(V(0.75f, 0.95f, 0), V(2.4f, 1.0f, 1.5f), V(0, -90, 0));
-        var roof = m.Part("RoofLeft", "#C97B63").Plate(V(-0.86f, 1.05f, 0), V(2.0f, 0.2f, 2.8f), 0.08f, V(0, 0, 33.7f));
+        var roof = m.Part("RoofLeft", "#C97B63").Plate(V(-0.893f, 1.1f, 0), V(2.0f, 0.2f, 2.8f), 0.08f, V(0, 0, 33.7f));
         m.Mirror(roof, "RoofRight");
-        m.Part("Door", "#8D6E63").Plate(V(0, -1.2f, -1.25f), V(0.72f, 1.1f, 0.1f), 0.1f);
-        var window = m.Part("WindowLeft", "#9ED8EB").Plate(V(-0.95f, -0.35f, -1.25f), V(0.64f, 0.64f, 0.1f), 0.08f);
+        m.Part("Door", "#8D6E63").Plate(V(0, -1.2f, -1.27f), V(0.72f, 1.1f, 0.08f), 0.1f);
+        var window = m.Part("WindowLeft", "#9ED8EB").Plate(V(-0.95f, -0.35f, -1.27f), V(0.7f, 0.7f, 0.08f), 0.08f);
         m.Mirror(window, "WindowRight");
+        var back = m.Part("BackWindowLeft", "#9ED8EB").Plate(V(-0.8f, -0.45f, 1.27f), V(0.8f, 0.8f, 0.08f), 0.08f);
+        m.Mirror(back, "BackWindowRight");
         m.Part("Chimney", "#B0716A").Box(V(0.85f, 1.55f, 0.55f), V(0.4f, 1.0f, 0.4f), 0.05f);
         return m.Build();
     }
@@ -90,6 +97,21 @@ public static class ModelCatalog
         m.Part("Middle", "#81C784").Cylinder(V(0, 0.95f, 0), 2.4f, 1.2f, default, 0.35f);
         m.Part("Top", "#A5D6A7").Cylinder(V(0, 2.0f, 0), 1.7f, 1.3f, default, 0f);
         m.Part("Star", "#FFD54F").Box(V(0, 2.85f, 0), V(0.42f, 0.42f, 0.16f), 0.03f, V(0, 0, 45));
+        // baubles hung a little off the lowest tier, round the front, the sides and the back
+        float r0 = 1.5f, r1 = 1.5f * 0.4f, h = 1.3f;
+        var slope = new Vector2(r0 - r1, h);
+        var tints = new[] { "#E57373", "#64B5F6", "#64B5F6", "#FFD54F" };
+        var names = new[] { "BaubleFront", "BaubleLeft", "BaubleRight", "BaubleBack" };
+        var angles = new[] { -90f, 180f, 0f, 90f };
+        for (int k = 0; k < 4; k++)
+        {
+            float phi = angles[k] * MathF.PI / 180f;
+            float t = 0.4f, r = r0 + (r1 - r0) * t;
+            var radial = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            var normal = Vector3.Normalize(radial * slope.Y + Vector3.UnitY * slope.X);
+            var at = new Vector3(0, -0.15f - h / 2 + h * t, 0) + radial * r + normal * 0.07f;
+            m.Part(names[k], tints[k]).Cylinder(at, 0.92f, 0.08f, UpTo(normal));
+        }
         return m.Build();
     }
 
@@ -98,7 +120,9 @@ public static class ModelCatalog
         var m = new ModelDesign("Rocket");
         m.Part("Body", "#E6E9F0").Cylinder(V(0, 0, 0), 1.6f, 3.0f);
         m.Part("Nose", "#E57373").Cylinder(V(0, 2.1f, 0), 1.6f, 1.2f, default, 0f);
-        m.Part("Window", "#4FC3F7").Cylinder(V(0, 0.65f, -0.8f), 0.72f, 0.14f, V(90, 0, 0));
+        m.Part("Window", "#4FC3F7").Cylinder(V(0, 0.65f, -0.84f), 0.72f, 0.1f, V(90, 0, 0));
+        var panel = m.Part("PanelLeft", "#B0BEC5").Plate(V(-0.86f, 0.2f, 0), V(0.08f, 1.1f, 0.7f), 0.06f);
+        m.Mirror(panel, "PanelRight");
         m.Part("Band", "#64B5F6").Cylinder(V(0, -0.55f, 0), 1.7f, 0.34f);
         var fin = m.Part("FinLeft", "#E57373").Wedge(V(-1.2f, -1.15f, 0), V(0.16f, 1.3f, 0.9f), V(0, 90, 0));
         m.Mirror(fin, "FinRight");
@@ -119,6 +143,8 @@ public static class ModelCatalog
         m.Part("Lamp", "#FFE08A").Cylinder(V(0, 2.4f, 0), 0.95f, 0.7f);
         m.Part("Roof", "#E57373").Cylinder(V(0, 3.05f, 0), 1.3f, 0.6f, default, 0f);
         m.Part("Door", "#8D6E63").Plate(V(0, -1.45f, -0.9f), V(0.6f, 0.9f, 0.12f), 0.1f, V(-4.6f, 0, 0));
+        m.Part("WindowFront", "#9ED8EB").Plate(V(0, 0.2f, -0.8f), V(0.8f, 0.95f, 0.08f), 0.1f, V(-5.5f, 0, 0));
+        m.Part("WindowBack", "#9ED8EB").Plate(V(0, 0.2f, 0.8f), V(0.8f, 0.95f, 0.08f), 0.1f, V(5.5f, 0, 0));
         return m.Build();
     }
 
@@ -133,6 +159,8 @@ public static class ModelCatalog
         m.Part("Mainsail", "#FFF3D6").Wedge(V(-0.9f, 0.6f, 0), V(0.12f, 2.7f, 1.6f), V(0, 90, 0));
         m.Part("Jib", "#FFCC80").Wedge(V(0.75f, 0.4f, 0), V(0.12f, 2.3f, 1.3f), V(0, -90, 0));
         m.Part("Flag", "#E57373").Plate(V(0.4f, 2.05f, 0), V(0.6f, 0.36f, 0.08f), 0.05f);
+        foreach (var (z, side) in new[] { (-0.8f, "Port"), (0.8f, "Starboard") })
+            m.Part(side + "holes", "#FFE08A").Cylinder(V(-0.9f, -1.62f, z), 0.78f, 0.06f, V(90, 0, 0)).Cylinder(V(0.4f, -1.62f, z), 0.78f, 0.06f, V(90, 0, 0));
         return m.Build();
     }
 
@@ -143,8 +171,8 @@ public static class ModelCatalog
         m.Part("Tower", "#F3E2C7").Cylinder(V(0, -0.8f, 0), 2.2f, 2.8f, default, 0.65f);
         m.Part("Cap", "#C97B63").Cylinder(V(0, 1.1f, 0), 1.7f, 1.0f, default, 0f);
         m.Part("Door", "#8D6E63").Plate(V(0, -1.75f, -1.0f), V(0.6f, 0.9f, 0.12f), 0.1f, V(-11.3f, 0, 0));
-        m.Part("Hub", "#8D6E63").Cylinder(V(0, 0.75f, -1.0f), 0.55f, 0.4f, V(90, 0, 0));
-        var hub = new Vector3(0, 0.75f, -1.28f);
+        m.Part("Hub", "#8D6E63").Cylinder(V(0, 0.75f, -0.92f), 0.55f, 0.34f, V(90, 0, 0));
+        var hub = new Vector3(0, 0.75f, -1.0f);
         for (int k = 0; k < 4; k++)
         {
             float a = 45 + 90 * k;
@@ -161,6 +189,8 @@ public static class ModelCatalog
         m.Part("Boiler", "#64B5F6").Cylinder(V(-0.55f, 0, 0), 1.4f, 2.7f, V(0, 0, 90));
         m.Part("Cab", "#E57373").Box(V(1.45f, 0.3f, 0), V(1.3f, 2.1f, 1.6f), 0.08f);
         m.Part("CabRoof", "#5C6BC0").Plate(V(1.45f, 1.45f, 0), V(1.6f, 0.2f, 1.9f), 0.12f);
+        m.Part("CabWindowFront", "#9ED8EB").Plate(V(1.45f, 0.75f, -0.845f), V(0.8f, 0.5f, 0.08f), 0.06f);
+        m.Part("CabWindowBack", "#9ED8EB").Plate(V(1.45f, 0.75f, 0.845f), V(0.8f, 0.5f, 0.08f), 0.06f);
         m.Part("Chimney", "#6D7480").Cylinder(V(-1.35f, 1.1f, 0), 0.45f, 0.8f, default, 1.5f);
         m.Part("Dome", "#FFB74D").Cylinder(V(-0.3f, 0.85f, 0), 0.6f, 0.3f);
         foreach (var (x, z, name) in new[] { (-1.25f, -0.85f, "WheelFrontLeft"), (0.9f, -0.85f, "WheelBackLeft"), (-1.25f, 0.85f, "WheelFrontRight"), (0.9f, 0.85f, "WheelBackRight") })
@@ -180,7 +210,10 @@ public static class ModelCatalog
         m.Mirror(tower, "TowerRight");
         var roof = m.Part("RoofLeft", "#7986CB").Cylinder(V(-1.6f, 1.5f, 0), 1.5f, 1.0f, default, 0f);
         m.Mirror(roof, "RoofRight");
-        m.Part("Gate", "#8D6E63").Plate(V(0, -1.35f, -1.05f), V(0.9f, 1.1f, 0.1f), 0.2f);
+        m.Part("Gate", "#8D6E63").Plate(V(0, -1.35f, -1.05f), V(0.9f, 1.1f, 0.08f), 0.2f);
+        m.Part("Shield", "#E57373").Plate(V(0, 0.05f, -1.05f), V(0.7f, 0.7f, 0.08f), 0.2f);
+        var slit = m.Part("SlitLeft", "#7986CB").Plate(V(-1.6f, 0.3f, -0.65f), V(0.36f, 0.55f, 0.06f), 0.06f);
+        m.Mirror(slit, "SlitRight");
         m.Part("Flag", "#E57373").Cylinder(V(0, 1.5f, 0.3f), 0.12f, 1.3f).Plate(V(0.32f, 1.95f, 0.3f), V(0.55f, 0.36f, 0.06f), 0.04f);
         return m.Build();
     }
@@ -201,8 +234,8 @@ public static class ModelCatalog
             float r = rBottom + (rTop - rBottom) * t;
             var radial = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             var normal = Vector3.Normalize(radial * slope.Y + Vector3.UnitY * slope.X);
-            var at = new Vector3(0, 0.4f - h / 2 + h * t, 0) + radial * r + normal * 0.02f;
-            m.Part($"Spot{k + 1}", "#FFF1E0").Cylinder(at, 0.62f, 0.1f, UpTo(normal));
+            var at = new Vector3(0, 0.4f - h / 2 + h * t, 0) + radial * r + normal * 0.07f;
+            m.Part($"Spot{k + 1}", "#FFF1E0").Cylinder(at, 0.9f, 0.1f, UpTo(normal));
         }
         return m.Build();
     }
@@ -215,6 +248,8 @@ public static class ModelCatalog
         m.Part("Propeller", "#8D6E63").Plate(V(-2.76f, 0, 0), V(0.1f, 2.0f, 0.3f), 0.1f);
         m.Part("WingLeft", "#64B5F6").Plate(V(-0.2f, -0.2f, -1.75f), V(1.3f, 0.16f, 2.3f), 0.3f);
         m.Part("WingRight", "#64B5F6").Plate(V(-0.2f, -0.2f, 1.75f), V(1.3f, 0.16f, 2.3f), 0.3f);
+        m.Part("WindowsFront", "#9ED8EB").Plate(V(0.3f, 0.15f, -0.63f), V(1.2f, 0.34f, 0.06f), 0.06f);
+        m.Part("WindowsBack", "#9ED8EB").Plate(V(0.3f, 0.15f, 0.63f), V(1.2f, 0.34f, 0.06f), 0.06f);
         m.Part("Cockpit", "#9ED8EB").Wedge(V(-0.9f, 0.78f, 0), V(0.8f, 0.4f, 1.0f), V(0, 90, 0));
         m.Part("Tail", "#E57373").Wedge(V(1.65f, 1.0f, 0), V(0.14f, 1.0f, 1.0f), V(0, 90, 0));
         m.Part("Stabilizer", "#64B5F6").Plate(V(1.75f, 0.3f, 0), V(0.7f, 0.12f, 2.0f), 0.2f);

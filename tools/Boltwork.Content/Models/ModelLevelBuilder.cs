@@ -90,7 +90,7 @@ public static class ModelLevelBuilder
         }
         List<Candidate> Group(Candidate c) => twinOf.TryGetValue(c, out var t) && t != c ? new List<Candidate> { c, t } : new List<Candidate> { c };
         // faces the first view shows (front, top) are preferred to the back and the sides
-        double Weight(Candidate c) => (c.Covered ? recipe.CoveredShare : 1 - recipe.CoveredShare)
+        double Weight(Candidate c) => (c.Covered ? 3 * recipe.CoveredShare : 1 - recipe.CoveredShare)
             * (1 + 1.5 * Math.Max(0, -c.Spot.Normal.Z) + 0.5 * Math.Max(0, c.Spot.Normal.Y));
 
         // a screw on every part, the part with the fewest fitting spots first each time, an
@@ -165,14 +165,21 @@ public static class ModelLevelBuilder
         return MathF.Round(Math.Clamp(6.6f / r, 0.5f, 1.6f), 2);
     }
 
-    // Heads lying on one face need a head and a half between them; heads on faces at an angle
+    // Heads lying on one face need a head and a half between them, heads one above the other
+    // (a part over another) need to clear each other sideways; heads on faces at an angle
     // (either side of an edge) only need to clear each other; on opposite sides of a thin part
     // they never meet.
     private static bool TooClose(ScrewSpot a, ScrewSpot b)
     {
         float dot = Vector3.Dot(a.Normal, b.Normal);
-        float need = dot > 0.7f ? MinScrewDistance : dot > -0.5f ? 0.8f : 0f;
-        return Vector3.Distance(a.Position, b.Position) < need;
+        var d = b.Position - a.Position;
+        if (dot > 0.7f)
+        {
+            var n = Vector3.Normalize(a.Normal + b.Normal);
+            float depth = MathF.Abs(Vector3.Dot(d, n));
+            return depth < 0.1f ? d.Length() < MinScrewDistance : (d - n * Vector3.Dot(d, n)).Length() < 0.7f;
+        }
+        return dot > -0.5f && d.Length() < 0.8f;
     }
 
     /// <summary>
