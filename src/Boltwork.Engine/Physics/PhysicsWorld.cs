@@ -10,7 +10,7 @@ namespace Boltwork.Engine.Physics;
 /// The engine's physics over Jitter2: bodies with box, convex-hull and mesh colliders whose
 /// layers live beside their shapes, closest-hit ray casts and sphere casts against layer masks,
 /// and a single-threaded fixed step. Casts see every body where it was last posed; no step is
-/// needed between a move and a cast.
+/// needed between a move and a cast. A world belongs to one thread (casts share its buffers).
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -22,6 +22,20 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> m_Bodies = new();
     private long m_NextColliderId;
     private bool m_Disposed;
+
+    // the state of the cast under way, read by one cached filter so a cast allocates nothing
+    private readonly HashSet<PhysicsCollider> m_Seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PhysicsHit> m_Gathered = new();
+    private int m_CastMask;
+    private bool m_SkipSeen;
+    private readonly DynamicTree.RayCastFilterPre m_RayFilter;
+    private readonly DynamicTree.SweepCastFilterPre m_SweepFilter;
+
+    public PhysicsWorld()
+    {
+        m_RayFilter = proxy => Accepts(proxy);
+        m_SweepFilter = proxy => Accepts(proxy);
+    }
 
     public IReadOnlyList<PhysicsBody> Bodies => m_Bodies;
 
@@ -65,7 +79,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         hit = default;
         if (!TryDirection(origin, direction, maxDistance, "Raycast", out var dir)) return false;
-        bool found = m_World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, p => Accepts(p, layerMask, null), null,
+        m_CastMask = layerMask;
+        m_SkipSeen = false;
+        bool found = m_World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, m_RayFilter, null,
             out var proxy, out var normal, out float lambda);
         if (!found || proxy is not RigidBodyShape shape || !m_ColliderOf.TryGetValue(shape, out var collider)) return false;
         hit = new PhysicsHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
@@ -77,7 +93,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         hit = default;
         if (!TryDirection(origin, direction, maxDistance, "SphereCast", out var dir) || !TryRadius(radius)) return false;
-        return Sweep(origin, radius, dir, maxDistance, layerMask, null, out hit);
+        m_CastMask = layerMask;
+        m_SkipSeen = false;
+        return Sweep(origin, radius, dir, maxDistance, out hit);
     }
 
     /// <summary>
@@ -89,25 +107,30 @@ public sealed class PhysicsWorld : IDisposable
     public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, Span<PhysicsHit> results)
     {
         if (results.Length == 0 || !TryDirection(origin, direction, maxDistance, "SphereCast", out var dir) || !TryRadius(radius)) return 0;
-        var seen = new HashSet<PhysicsCollider>(ReferenceEqualityComparer.Instance);
-        var hits = new List<PhysicsHit>();
-        while (hits.Count < MaxGatheredHits && Sweep(origin, radius, dir, maxDistance, layerMask, seen, out var hit))
+        m_CastMask = layerMask;
+        m_SkipSeen = true;
+        m_Seen.Clear();
+        m_Gathered.Clear();
+        while (m_Gathered.Count < MaxGatheredHits && Sweep(origin, radius, dir, maxDistance, out var hit))
         {
-            seen.Add(hit.Collider);
-            hits.Add(hit);
+            m_Seen.Add(hit.Collider);
+            m_Gathered.Add(hit);
         }
-        hits.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
-        int n = Math.Min(results.Length, hits.Count);
-        for (int i = 0; i < n; i++) results[i] = hits[i];
+        m_Gathered.Sort(s_NearestFirst);
+        int n = Math.Min(results.Length, m_Gathered.Count);
+        for (int i = 0; i < n; i++) results[i] = m_Gathered[i];
         return n;
     }
 
-    private bool Sweep(Vector3 origin, float radius, Vector3 dir, float maxDistance, int layerMask, HashSet<PhysicsCollider>? skip, out PhysicsHit hit)
+    private static readonly Comparison<PhysicsHit> s_NearestFirst =
+        (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
+
+    private bool Sweep(Vector3 origin, float radius, Vector3 dir, float maxDistance, out PhysicsHit hit)
     {
         hit = default;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        bool found = m_World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, p => Accepts(p, layerMask, skip), null,
+        bool found = m_World.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, m_SweepFilter, null,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (!found || lambda > maxDistance || proxy is not RigidBodyShape shape || !m_ColliderOf.TryGetValue(shape, out var collider)) return false;
         var n = normal.ToNumerics();
@@ -127,8 +150,8 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy, int layerMask, HashSet<PhysicsCollider>? skip)
-        => proxy is RigidBodyShape shape && m_ColliderOf.TryGetValue(shape, out var c) && c.IsSeenBy(layerMask) && (skip == null || !skip.Contains(c));
+    private bool Accepts(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape shape && m_ColliderOf.TryGetValue(shape, out var c) && c.IsSeenBy(m_CastMask) && !(m_SkipSeen && m_Seen.Contains(c));
 
     private static bool TryDirection(Vector3 origin, Vector3 direction, float maxDistance, string what, out Vector3 dir)
     {
