@@ -147,13 +147,14 @@ public class FrameDriverTests
     {
         using var host = new HeadlessHost();
         var j = new Journal();
-        var t = Task.Run(() =>
+        var poster = new Thread(() =>
         {
             host.Runtime.MainThread.Post(() => j.Add("one"));
             host.Runtime.MainThread.Post(() => throw new Exception("bad"));
             host.Runtime.MainThread.Post(() => j.Add("two"));
         });
-        t.Wait();
+        poster.Start();
+        poster.Join();
         Assert.Empty(j.Entries);
         host.Step();
         Assert.Equal(new[] { "one", "two" }, j.Entries);

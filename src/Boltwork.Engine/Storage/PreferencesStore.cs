@@ -127,34 +127,34 @@ public sealed class PreferencesStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file may have to be moved aside; a pooled handle would keep it open
         };
-        connection = new SqliteConnection(builder.ToString());
+        connection = null;
+        var opened = new SqliteConnection(builder.ToString());
         try
         {
-            connection.Open();
-            Exec(connection, "PRAGMA journal_mode=WAL");
+            opened.Open();
+            Exec(opened, "PRAGMA journal_mode=WAL");
             // FULL: a committed value survives a power loss, not only a crash of the program.
-            Exec(connection, "PRAGMA synchronous=FULL");
-            using (var check = connection.CreateCommand())
+            Exec(opened, "PRAGMA synchronous=FULL");
+            using (var check = opened.CreateCommand())
             {
                 check.CommandText = "PRAGMA integrity_check";
                 var result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
                 {
                     reason = "integrity check: " + result;
-                    connection.Dispose();
-                    connection = null;
+                    opened.Dispose();
                     return false;
                 }
             }
-            CreateSchema(connection);
+            CreateSchema(opened);
+            connection = opened;
             reason = "";
             return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             reason = e.Message;
-            connection.Dispose();
-            connection = null;
+            opened.Dispose();
             return false;
         }
     }
