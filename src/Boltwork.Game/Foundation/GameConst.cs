@@ -1,5 +1,6 @@
 using System.Numerics;
 using Boltwork.Engine;
+using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Game;
 
@@ -130,6 +131,8 @@ public static partial class GameConst
     /// <summary>A material whose name ends in this has a touched twin named with <see cref="TouchAlpha"/>.</summary>
     public const string OriginAlpha = "_alpha";
     public const string TouchAlpha = "_Alpha";
+    /// <summary>White with no opacity: a colour that shows nothing.</summary>
+    public static readonly Color HideColor = new(1f, 1f, 1f, 0f);
     /// <summary>The stocked props, in this order (the extra box is not stocked).</summary>
     public static readonly IReadOnlyList<PropType> PropTypeList = new[] { PropType.Drill, PropType.Broom, PropType.Hammer, PropType.Magnet };
     public static readonly DateTime DefaultInitTime = new(2000, 1, 1, 0, 0, 0);

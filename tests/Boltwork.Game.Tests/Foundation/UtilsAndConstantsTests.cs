@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Rendering;
 using Boltwork.Game;
 
 namespace Boltwork.Game.Tests.Foundation;
@@ -37,6 +38,38 @@ public class UtilsAndConstantsTests
         using var scope = EngineContext.Enter(EngineContext.ForTest(1, out var log));
         Assert.False(Utils.IsPC());
         Assert.Equal("The System is play game : False , chromium : False", Assert.Single(log.Lines));
+    }
+
+    [Theory]
+    [InlineData("#FF8000", 255, 128, 0, 255)]
+    [InlineData("#ff800040", 255, 128, 0, 64)]
+    [InlineData("#F80", 255, 136, 0, 255)]
+    [InlineData("#F80C", 255, 136, 0, 204)]
+    [InlineData("red", 255, 0, 0, 255)]
+    [InlineData("Grey", 128, 128, 128, 255)]
+    [InlineData("FF8000", 0, 0, 0, 0)]   // hexadecimal digits need their "#"
+    [InlineData("#FF80", 255, 255, 136, 0)]
+    [InlineData("#FF800", 0, 0, 0, 0)]
+    [InlineData("#GG8000", 0, 0, 0, 0)]
+    [InlineData("#", 0, 0, 0, 0)]
+    [InlineData("", 0, 0, 0, 0)]
+    [InlineData(null, 0, 0, 0, 0)]
+    [InlineData("no such colour", 0, 0, 0, 0)]
+    public void ColoursReadFromHtmlStyleTexts(string? text, byte r, byte g, byte b, byte a)
+        => Assert.Equal(new Color32(r, g, b, a), Utils.StringToColor(text).ToColor32());
+
+    [Fact]
+    public void ColourCurvesWorkOnEveryChannel()
+    {
+        var gamma = Utils.LinearToGamma(new Color(0.5f, 1f, 3f, 0.5f));
+        Assert.Equal(0.2176f, gamma.R, 4);
+        Assert.Equal(1f, gamma.G);
+        Assert.Equal(1f, gamma.B);
+        Assert.Equal(0.2176f, gamma.A, 4); // alpha too
+        var back = Utils.GammaToLinear(gamma);
+        Assert.Equal(0.5f, back.R, 5);
+        Assert.Equal(0.5f, back.A, 5);
+        Assert.Equal(new Color(1f, 1f, 1f, 0f), GameConst.HideColor);
     }
 
     [Theory]
