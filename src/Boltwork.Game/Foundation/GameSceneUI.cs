@@ -23,5 +23,7 @@ public sealed class GameSceneUI : SceneUIBase
         base.ShowUI();
         // Levels count from 1 on screen; the saved level counts the levels won.
         m_Title.Text = string.Format(LanguageController.Instance.GetTranslate(LanguageKey.k_level), PlayerModule.Instance.CurrentLevel + 1);
+        // The switch has chosen the level music; the screen starts it as the level opens.
+        AudioManager.Instance.PlayBackgroundMusic();
     }
 }

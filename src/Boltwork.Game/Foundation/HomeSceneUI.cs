@@ -15,4 +15,11 @@ public sealed class HomeSceneUI : SceneUIBase
         m_Scene = GameScene.Home;
         m_PlayBtn.AddListener(() => PlayerModule.Instance.HomeEnterLevel());
     }
+
+    public override void ShowUI()
+    {
+        base.ShowUI();
+        // The switch has chosen the home music; the screen starts it with its fade-in.
+        AudioManager.Instance.PlayBackgroundMusic();
+    }
 }

@@ -244,20 +244,33 @@ public class StartupRoadTests
         using var rig = new RoadRig(level: 11).Start();
         Assert.True(rig.StepUntilScene(GameScene.Home, 3));
         rig.Host.StepFrames(15);
+        var music = AudioManager.Instance.BGMPlayer;
+        AssertMusic("bg_music_home");
         var home = (HomeSceneUI)rig.Controller.GetSceneUI(GameScene.Home)!;
         rig.Press(home.PlayBtn.Node);
         Assert.Equal(GameScene.Load, rig.Current);
         Assert.Equal(5, PlayerModule.Instance.EnterGameType);
         float entered = rig.Host.Time.UnscaledTime;
+        rig.Host.StepSeconds(0.5);
+        AssertMusic("bg_music_home"); // the loading screen has no music of its own
         Assert.True(rig.StepUntilScene(GameScene.Game, 2));
         Assert.InRange(rig.Host.Time.UnscaledTime - entered, 1.2f, 1.3f);
         Assert.Single(rig.Steps, s => s.Id == 1);
 
         rig.Host.StepFrames(15);
+        AssertMusic("bg_music");
         var game = (GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!;
         Assert.Equal("Level 12", game.Title);
         rig.Press(game.HomeBtn.Node);
         Assert.Equal(GameScene.Home, rig.Current);
         Assert.Equal(["Load", "Home", "Load", "Game", "Home"], rig.Scenes);
+        rig.Host.StepFrames(15);
+        AssertMusic("bg_music_home");
+
+        void AssertMusic(string name)
+        {
+            Assert.Equal(name, music.Clip?.Name);
+            Assert.True(music.IsPlaying);
+        }
     }
 }
