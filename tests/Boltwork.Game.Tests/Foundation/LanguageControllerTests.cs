@@ -80,13 +80,17 @@ public class LanguageControllerTests
         Assert.Equal((LanguageType.Russian, 2), (controller.CurrentLanguage, controller.GetFontIndex()));
     }
 
-    [Fact]
-    public void JavaneseHasNoTextsOfItsOwnAndShowsTheSourceLanguage()
+    [Theory]
+    [InlineData("jv", LanguageType.Javanese, "Setelan")] // a code the engine cannot name
+    [InlineData("is-IS", LanguageType.Icelandic, "Stillingar")]
+    public void EveryLanguageTheShippedFontsDrawPlaysInItsOwnTexts(string code, LanguageType type, string settings)
     {
-        using var host = Device("jv");
+        using var host = Device(code);
         var controller = LanguageController.Instance;
-        Assert.Equal(LanguageType.Javanese, controller.CurrentLanguage);
-        Assert.Equal("Settings", controller.GetTranslate(LanguageKey.k_setting));
+        Assert.Equal(type, controller.CurrentLanguage);
+        Assert.Equal(settings, controller.GetTranslate(LanguageKey.k_setting));
+        var drawable = Enum.GetValues<LanguageType>().Where(LanguageController.CanDraw).Select(t => LanguageController.GetLanguage(t));
+        Assert.Empty(drawable.Except(LocalizationTable.Current.Languages));
     }
 
     [Fact]
