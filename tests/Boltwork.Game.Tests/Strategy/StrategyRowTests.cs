@@ -55,6 +55,122 @@ public class StrategyRowTests
         Assert.Null(StrategyConfig.GetConfig((StrategyType)9));
     }
 
+    // Every group and row of the four strategies, written as the design table gives them: group
+    // index, type and free-hole condition; then per row its index, rule, item and screw filters
+    // ("-" for none), extra rules in test order and priority, each preset by its name.
+    private static readonly (StrategyType Type, string[] Lines)[] s_Tables =
+    {
+        (StrategyType.EarlyCollect, new[]
+        {
+            "group 0 None None_0",
+            "1 XY_E_2 R_1_2 LE_3 [RemainHole Greater_3; TriggerNum stop 1 count 2,3,4 GreaterEqual_4 new 0:8,1:5,2:4,3:4,4:3,5:3] ScrewMin",
+            "2 XY_GE_3 - - [UseHole GreaterEqual_3] HoleMax",
+            "3 Y_GE_3 - - [] Default",
+            "4 XY_GE_3 - - [] Default",
+            "5 XY_E_2 R_1_2 LE_2 [Screw_RemainHole Less_0] ScrewMin",
+            "6 XY_E_1 R_1_2 LE_3 [] ScrewMin",
+            "7 Y_Max - - [] Default",
+        }),
+        (StrategyType.StuckPoint, new[]
+        {
+            "group 0 None None_0",
+            "1 XY_GE_3 - - [UseHole GreaterEqual_2; ProbabilityN stop 1 count all old 0:0,1:18,2:12,3:7 new 0:0,1:18,2:12,3:10,4:7,5:5] HoleMin",
+            "group 1 RemainHole Greater_2",
+            "1 XY_E_2 R_1_2 R_1_2 [] HoleMin",
+            "2 XY_E_1 R_1_2 R_1_2 [] HoleMin",
+            "3 XY_E_2 R_1_2 R_1_3 [] ItemMin",
+            "4 XY_E_1 R_1_2 R_1_3 [] ItemMin",
+            "5 Y_Max - - [] Default",
+            "group 2 RemainHole LessEqual_2",
+            "1 Y_GE_3 - - [] Default",
+            "2 XY_E_2 R_1_2 R_1_2 [] ScrewMin",
+            "3 XY_Max - - [] Default",
+        }),
+        (StrategyType.DeathPoint, new[]
+        {
+            "group 0 RemainHole LessEqual_3",
+            "1 XY_E_2 R_1_2 - [Screw_RemainHole Range_0_1] ScrewRemainHoleMin",
+            "2 XY_E_1 R_1_3 - [Screw_RemainHole Range_0_1] ScrewRemainHoleMin",
+            "3 XY_E_2 R_1_3 - [Screw_RemainHole Range_2_3] ScrewRemainHoleMin",
+            "4 XY_E_1 R_1_3 - [Screw_RemainHole Range_2_3] ScrewRemainHoleMin",
+            "5 XY_E_2 R_1_3 - [] HoleMin",
+            "6 XY_E_1 R_1_3 - [] HoleMin",
+            "7 XY_E_2_U - - [] Default",
+            "8 XY_E_1_U - - [] Default",
+            "group 1 RemainHole Greater_3",
+            "1 XY_E_2 R_1_2 R_1_3 [] HoleMin",
+            "2 XY_E_1 R_1_3 R_1_3 [] HoleMin",
+            "3 XY_E_2_U - - [] Default",
+            "4 Y_Max - - [] Default",
+        }),
+        (StrategyType.NoDeathPoint, new[]
+        {
+            "group 0 None None_0",
+            "1 XY_GE_3 - - [RemainHole Less_3] Default",
+            "2 XY_E_2 R_1_2 R_1_2 [] ScrewMin",
+            "3 XY_E_1 R_1_3 R_1_3 [] ScrewMin",
+            "4 XY_Max - - [] Default",
+        }),
+    };
+
+    [Fact]
+    public void Tables_MatchEveryRow_AndShareOnlyThePresets()
+    {
+        Assert.Equal(s_Tables.Select(t => t.Type), StrategyConfig.ConfigList.Select(s => s.Type));
+        foreach (var (type, lines) in s_Tables)
+        {
+            var actual = new List<string>();
+            foreach (var (group, rows) in Strategy(type).DataDic)
+            {
+                actual.Add($"group {group.Index} {group.Type} {group.Config}");
+                actual.AddRange(rows.Select(Describe));
+            }
+            Assert.Equal(lines, actual);
+        }
+
+        // Rules, conditions and priorities are the shared presets (Describe names them by
+        // reference); every extra rule is its row's own object.
+        var rowsOfAll = StrategyConfig.ConfigList.SelectMany(s => s.DataDic.Values).SelectMany(r => r).ToList();
+        var extras = rowsOfAll.SelectMany(r => r.ExtraRuleList).ToList();
+        Assert.Equal(extras.Count, extras.Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
+
+    private static string Describe(DataConfig row)
+    {
+        string item = row.ItemScrew.Item.Type == ConditionType.None ? "-" : PresetName(row.ItemScrew.Item);
+        string screw = row.ItemScrew.Screw.Type == ConditionType.None ? "-" : PresetName(row.ItemScrew.Screw);
+        if (item == "-" && screw == "-") Assert.Same(ItemScrewConfig.Default, row.ItemScrew);
+        var extras = string.Join("; ", row.ExtraRuleList.Select(DescribeExtra));
+        return $"{row.Index} {PresetName(row.Rule)} {item} {screw} [{extras}] {PresetName(row.Priority)}";
+    }
+
+    private static string DescribeExtra(ExtraRuleConfig rule)
+    {
+        static string List(List<int>? list) => list == null ? "all" : string.Join(",", list);
+        static string Map<T>(OrderedDictionary<int, T>? map, Func<T, string> value)
+            => map == null ? "none" : string.Join(",", map.Select(e => $"{e.Key}:{value(e.Value)}"));
+        return rule.Type switch
+        {
+            ExtraRuleType.TriggerNum => $"TriggerNum stop {List(rule.StopList)} count {List(rule.TriggerList)} {rule.Config}"
+                                        + (rule.DifficultyNumDic == null ? "" : " new " + Map(rule.DifficultyNumDic, c =>
+                                        {
+                                            Assert.Equal(rule.Config!.Type, c.Type);
+                                            return c.Value.ToString();
+                                        })),
+            ExtraRuleType.ProbabilityN => $"ProbabilityN stop {List(rule.StopList)} count {List(rule.TriggerList)}"
+                                          + $" old {Map(rule.ProbabilityNDicA, p => p.ToString())} new {Map(rule.ProbabilityNDicB, p => p.ToString())}",
+            _ => $"{rule.Type} {rule.Config}",
+        };
+    }
+
+    // The name of the static preset of T that is this very object.
+    private static string PresetName<T>(T value) where T : class
+    {
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (field.FieldType == typeof(T) && ReferenceEquals(field.GetValue(null), value)) return field.Name;
+        return "(own " + value + ")";
+    }
+
     [Theory]
     [InlineData(StrategyType.DeathPoint, 0, false, 0)]
     [InlineData(StrategyType.DeathPoint, 3, false, 0)]
