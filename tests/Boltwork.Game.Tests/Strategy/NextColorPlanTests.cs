@@ -38,6 +38,41 @@ public class NextColorPlanTests
         Assert.Null(ModelDifficultyConfig.GetConfig(-1));
     }
 
+    // The stages whose plans are given outright: each plan as "probability[/maxTimes]: mode extra"
+    // (model plans with their layers and extra layers), then the trigger as "count of [modes]".
+    [Theory]
+    [InlineData(0, 0, "100: Show_AL3 Show_Max", "none")]
+    [InlineData(0, 1, "20: Show Random | 100: Show_AL2 Show", "2 of [Show,Random]")]
+    [InlineData(0, 2, "100: Show_AL3 Show_Max", "none")]
+    [InlineData(1, 2, "20: Show_2_Out_1 AM_Show_2_Out_1 | 10: Show_4T5_2 AM_Show_2_Out_1 | 5: Show_AM2 Show | 100: Show_Max Show",
+        "2 of [Show_2_Out_1,AM_Show_2_Out_1,Show_4T5_2,Show_AM2]")]
+    [InlineData(3, 5, "30: Random Show | 100: Show_Max Show", "none")]
+    public void BlockTable_HoldsTheGivenStages(int difficulty, int stage, string plans, string trigger)
+    {
+        var config = BlockDifficultyConfig.GetConfig(difficulty)!.NextList[stage];
+        Assert.Equal(plans, string.Join(" | ", config.PlanList.Select(p =>
+            $"{p.Probability}{(p.MaxTimes > 0 ? "/" + p.MaxTimes : "")}: {p.Mode} {p.Extra}")));
+        Assert.Equal(trigger, config.TriggerNum == 0 ? "none" : $"{config.TriggerNum} of [{string.Join(",", config.TriggerList!)}]");
+    }
+
+    [Theory]
+    [InlineData(0, 0, "100: Show_AL3 [1]+[2] Show_Max", "none")]
+    [InlineData(0, 1, "20: Show [1,2]+[3] Random | 100: Show_AL2 [1,2]+[3] Show", "2 of [Show,Random] [1,2]+[3]")]
+    [InlineData(0, 2, "100: Show_AL3 [1,2,3,4] Show_Max", "none")]
+    [InlineData(1, 2, "20: Show_2_Out_1 [1,2,3,4] AM_Show_2_Out_1 | 15: Show_AM2 [1,2,3]+[4] None | 100: Show_Max [2]+[1] None",
+        "3 of [Show_2_Out_1,AM_Show_2_Out_1,Show_AM2] [2]+[1]")]
+    public void ModelTable_HoldsTheGivenStages(int difficulty, int stage, string plans, string trigger)
+    {
+        static string Layers(List<int> layers, List<int>? extra)
+            => $"[{string.Join(",", layers)}]" + (extra == null ? "" : $"+[{string.Join(",", extra)}]");
+        var config = ModelDifficultyConfig.GetConfig(difficulty)!.NextList[stage];
+        Assert.Equal(plans, string.Join(" | ", config.PlanList.Select(p =>
+            $"{p.Probability}{(p.MaxTimes > 0 ? "/" + p.MaxTimes : "")}: {p.Mode} {Layers(p.LayerList, p.LayerExtraList)} {p.Extra}")));
+        Assert.Equal(trigger, config.TriggerNum == 0
+            ? "none"
+            : $"{config.TriggerNum} of [{string.Join(",", config.TriggerList!)}] {Layers(config.TriggerLayerList!, config.TriggerLayerExtraList)}");
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(45f, 0)]
