@@ -28,7 +28,7 @@ public static class LevelValidator
     public static bool TryLoadBlockLevel(string? configStr, int difficulty, bool isNewDifficulty, out BlockLevelData? level, out string reason,
         IRandomSource? random = null)
     {
-        level = BlockLevelData.ReadConfig(configStr, difficulty, isNewDifficulty, random, out reason);
+        level = TooManyScrews(configStr, BlockScrewField, out reason) ? null : BlockLevelData.ReadConfig(configStr, difficulty, isNewDifficulty, random, out reason);
         if (level == null || IsPlayable(level, out reason)) return level != null;
         level = null;
         return false;
@@ -44,7 +44,7 @@ public static class LevelValidator
 
     public static bool TryLoadBlockSave(string? selfStr, out BlockLevelData? level, out string reason, IRandomSource? random = null)
     {
-        level = BlockLevelData.ReadSave(selfStr, random, out reason);
+        level = TooManyScrews(selfStr, BlockScrewField, out reason) ? null : BlockLevelData.ReadSave(selfStr, random, out reason);
         if (level == null || IsResumable(level, out reason)) return level != null;
         level = null;
         return false;
@@ -61,7 +61,7 @@ public static class LevelValidator
     public static bool TryLoadModelLevel(string? configStr, int difficulty, bool isNewDifficulty, out ModelLevelData? level, out string reason,
         IRandomSource? random = null)
     {
-        level = ModelLevelData.ReadConfig(configStr, difficulty, isNewDifficulty, random, out reason);
+        level = TooManyScrews(configStr, ModelScrewField, out reason) ? null : ModelLevelData.ReadConfig(configStr, difficulty, isNewDifficulty, random, out reason);
         if (level == null || IsPlayable(level, out reason)) return level != null;
         level = null;
         return false;
@@ -77,13 +77,41 @@ public static class LevelValidator
 
     public static bool TryLoadModelSave(string? selfStr, out ModelLevelData? level, out string reason, IRandomSource? random = null)
     {
-        level = ModelLevelData.ReadSave(selfStr, random, out reason);
+        level = TooManyScrews(selfStr, ModelScrewField, out reason) ? null : ModelLevelData.ReadSave(selfStr, random, out reason);
         if (level == null || IsResumable(level, out reason)) return level != null;
         level = null;
         return false;
     }
 
     private static string IdText(bool hasId, int id) => hasId ? $"{id} " : "";
+
+    // The screws' field (0-based) of a level text and of its save: the same in both, per kind.
+    private const int BlockScrewField = 3, ModelScrewField = 7;
+
+    /// <summary>
+    /// Counts the screw entries of a text before anything is built from it: reading and dealing
+    /// cost grows with the square of the screws, so a damaged text with very many would stall the
+    /// level start long before the count check could refuse it.
+    /// </summary>
+    private static bool TooManyScrews(string? text, int screwField, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrEmpty(text)) return false;
+        int start = 0;
+        for (int f = 0; f < screwField; f++)
+        {
+            start = text.IndexOf(SplitUtil.Level5, start) + 1;
+            if (start == 0) return false;
+        }
+        int end = text.IndexOf(SplitUtil.Level5, start);
+        if (end < 0) end = text.Length;
+        int count = 0;
+        for (int i = start; i < end; i++)
+            if (text[i] != SplitUtil.Level4 && (i == start || text[i - 1] == SplitUtil.Level4)) count++;
+        if (count <= MaxScrewNum) return false;
+        reason = $"{count} screws, at most {MaxScrewNum}";
+        return true;
+    }
 
     // ---- block levels ----
 

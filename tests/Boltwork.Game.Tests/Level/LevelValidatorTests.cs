@@ -67,6 +67,13 @@ public sealed class LevelValidatorTests : IDisposable
         var line = BlockFixtures.Line(1, "0_1", screws, new[] { "0_0_0:" + string.Join("_", Enumerable.Range(0, screws.Length)) });
         Assert.False(LevelValidator.TryLoadBlockLevel(line, 0, false, out _, out var reason));
         Assert.Equal("10002 screws, at most 9999", reason);
+        // Refused by its count before anything is built: reading and dealing grow with the square of
+        // the screws, so a damaged text with very many would stall the level start.
+        Assert.False(m_Context.Log.Contains("AllScrewColor"));
+
+        var save = WithField(4, string.Join("|", Enumerable.Range(0, 10002).Select(i => $"{i},0_1_0,0_0_0;0;0")));
+        Assert.False(LevelValidator.TryLoadBlockSave(save, out _, out reason));
+        Assert.Equal("10002 screws, at most 9999", reason);
     }
 
     [Fact]
@@ -203,6 +210,20 @@ public sealed class ModelLevelValidatorTests : IDisposable
         var line = Line(whiteLists: new[] { "42", "", "0_9" }, parts: new[] { "0:0_1", "7:2" });
         Assert.True(LevelValidator.TryLoadModelLevel(line, 0, false, out _, out var reason), reason);
         Assert.True(LevelValidator.TryLoadModelLevel(ModelFixtures.Robot, 0, false, out _, out reason), reason);
+    }
+
+    [Fact]
+    public void TenThousandScrewsAreRefusedBeforeTheDeal()
+    {
+        var line = Line(whiteLists: Enumerable.Repeat("", 10002).ToArray(), parts: new[] { "1:" + string.Join("_", Enumerable.Range(0, 10002)) });
+        Assert.False(LevelValidator.TryLoadModelLevel(line, 0, false, out _, out var reason));
+        Assert.Equal("10002 screws, at most 9999", reason);
+        Assert.False(m_Context.Log.Contains("AllScrewColor"));
+
+        var save = ModelFixtures.Read(ModelFixtures.Robot, ModelFixtures.RobotCover).ToString().Split('#');
+        save[7] = string.Join("|", Enumerable.Range(0, 10002).Select(i => $"{i},0_0_0,0_0_0;;0;0"));
+        Assert.False(LevelValidator.TryLoadModelSave(string.Join("#", save), out _, out reason));
+        Assert.Equal("10002 screws, at most 9999", reason);
     }
 
     [Fact]
