@@ -36,6 +36,8 @@ public class LevelSetValidatorTests
         { "refused", "the game refuses its line" },
         { "white-list", "is not the parts it passes through" },
         { "layer", "not 1 to 4" },
+        // The game cuts the list at ";" without trimming: a line break after the last entry is an entry that does not read.
+        { "trailing-break", "list entry \"\\n\" does not read" },
     };
 
     [Theory]
@@ -48,8 +50,9 @@ public class LevelSetValidatorTests
             switch (how)
             {
                 case "missing": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 50) + "\n", "")); break;
-                case "twice": Edit(folder, LevelFiles.ListFile, t => t + Entry(t, 7) + "\n"); break;
-                case "beyond": Edit(folder, LevelFiles.ListFile, t => t + Entry(t, 100).Replace("100,", "101,") + "\n"); break;
+                case "twice": Edit(folder, LevelFiles.ListFile, t => t + "\n" + Entry(t, 7)); break;
+                case "beyond": Edit(folder, LevelFiles.ListFile, t => t + "\n" + Entry(t, 100).Replace("100,", "101,")); break;
+                case "trailing-break": Edit(folder, LevelFiles.ListFile, t => t + "\n"); break;
                 case "separator": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 4), Entry(t, 4).Replace("Step4", "Step&4"))); break;
                 case "colour": Edit(folder, LevelFiles.BlockFile, t => ReplaceField(t, 2, 1, "3_12")); break;
                 case "off-face": Edit(folder, LevelFiles.BlockFile, t => ReplaceFirstScrew(t, 3)); break;

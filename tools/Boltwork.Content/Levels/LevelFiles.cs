@@ -19,7 +19,10 @@ public static class LevelFiles
 
     public static void Write(string folder, IReadOnlyList<GeneratedLevel> levels)
     {
-        AtomicFile.WriteAllBytes(Path.Combine(folder, ListFile), Utf8(string.Concat(levels.OrderBy(l => l.Level).Select(l => l.Entry + SplitUtil.GetSplitChar(SplitChar.Level3) + "\n"))));
+        // The game cuts the list at ";" and drops only empty entries, so nothing may follow the last
+        // ";": a line break there would be an entry of its own that does not read. The break before
+        // each further entry is white space that its level number's read skips.
+        AtomicFile.WriteAllBytes(Path.Combine(folder, ListFile), Utf8(string.Join("\n", levels.OrderBy(l => l.Level).Select(l => l.Entry + SplitUtil.GetSplitChar(SplitChar.Level3)))));
         AtomicFile.WriteAllBytes(Path.Combine(folder, BlockFile), Utf8(string.Concat(levels.Where(l => l.Mode == GameMode.BlockType).OrderBy(l => l.ModeLevel).Select(l => l.Line + "\n"))));
         AtomicFile.WriteAllBytes(Path.Combine(folder, ModelFile), Utf8(string.Concat(levels.Where(l => l.Mode == GameMode.ModelType).OrderBy(l => l.ModeLevel).Select(l => l.Line + "\n"))));
         foreach (var model in levels.Where(l => l.Model != null).Select(l => l.Model!.Model.Asset).DistinctBy(a => a.Name))

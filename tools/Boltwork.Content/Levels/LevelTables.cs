@@ -23,12 +23,11 @@ public sealed class LevelTables
         var t = new LevelTables(folder);
         if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.ListFile), out var list, out var e1))
         {
-            foreach (var raw in SplitUtil.Split(list, SplitChar.Level3, true))
+            // Exactly as the level sequence reads it: cut at ";", empty entries dropped, nothing trimmed.
+            foreach (var entry in SplitUtil.Split(list, SplitChar.Level3, true))
             {
-                var entry = raw.Trim();
-                if (entry.Length == 0) continue;
                 var level = GameLevel.GetConfig(0, entry, 0);
-                if (level == null) t.Problems.Add($"list entry \"{entry}\" does not read");
+                if (level == null) t.Problems.Add($"list entry \"{entry.Replace("\r", "\\r").Replace("\n", "\\n")}\" does not read");
                 else { t.Entries.Add(level); t.EntryTexts.Add(entry); }
             }
         }
