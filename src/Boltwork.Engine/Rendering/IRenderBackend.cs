@@ -31,6 +31,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Quads in world space, four vertices each, in drawing order.</summary>
     void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state);
 
+    /// <summary>
+    /// Forgets the depth of everything drawn so far in the picture (colours stay), so what
+    /// follows draws over it while still testing depth among itself.
+    /// </summary>
+    void ClearDepth();
+
     void EndFrame();
 
     /// <summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Boltwork.Engine.Rendering;
 
-/// <summary>One call the null backend received (tests read the order of a frame's draws).</summary>
+/// <summary>
+/// One call the null backend received (tests read the order of a frame's draws): a "mesh",
+/// "quads", or a <see cref="NullRenderBackend.ClearDepthKind"/> between them.
+/// </summary>
 public readonly record struct RecordedDraw(string Kind, string Name, string? MaterialName, int RenderQueue, Vector3 Position, int VertexCount, Color Color, ClipRect? Clip = null);
 
 /// <summary>
@@ -14,6 +17,9 @@ public sealed class NullRenderBackend : IRenderBackend
 {
     private readonly List<RecordedDraw> m_Current = new();
     private List<RecordedDraw> m_LastFrame = new();
+
+    /// <summary>The kind (and name) recorded for <see cref="ClearDepth"/>.</summary>
+    public const string ClearDepthKind = "clear-depth";
 
     public string Name => "null";
 
@@ -40,6 +46,9 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state)
         => m_Current.Add(new RecordedDraw("quads", state.Texture.Name, null, Material.TransparentQueue,
             vertices.Length > 0 ? vertices[0].Position : Vector3.Zero, vertices.Length, vertices.Length > 0 ? vertices[0].Color.ToColor() : Color.Clear, state.Clip));
+
+    public void ClearDepth()
+        => m_Current.Add(new RecordedDraw(ClearDepthKind, ClearDepthKind, null, 0, Vector3.Zero, 0, Color.Clear));
 
     public void EndFrame()
     {

@@ -20,6 +20,9 @@ internal struct DrawItem
     /// <summary>Depth along the camera's forward axis, in thousandths of a unit (ties keep tree order).</summary>
     public int DepthKey;
     public int Sequence;
+
+    /// <summary>Drawn in the pass over a cleared depth buffer (the dialog layers).</summary>
+    public readonly bool IsOverlay => Layer >= SortingLayers.DialogIndex;
 }
 
 /// <summary>
@@ -175,15 +178,18 @@ public sealed class RenderCollector
 }
 
 /// <summary>
-/// Opaque-queue draws by queue, then nearest first (the depth test then skips the shading of
-/// what is hidden), then tree order.
+/// Opaque-queue draws: those of the dialog layers last (they follow a depth clear), then by
+/// queue, then nearest first (the depth test then skips the shading of what is hidden), then
+/// tree order.
 /// </summary>
 internal sealed class OpaqueOrder : IComparer<DrawItem>
 {
     public static readonly OpaqueOrder Instance = new();
     public int Compare(DrawItem a, DrawItem b)
     {
-        int c = a.Queue.CompareTo(b.Queue);
+        int c = a.IsOverlay.CompareTo(b.IsOverlay);
+        if (c != 0) return c;
+        c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
         c = a.DepthKey.CompareTo(b.DepthKey);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);

@@ -2,7 +2,8 @@ namespace Boltwork.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene through the main camera: walks the tree, collects every active renderer's
-/// draws, sorts them (opaque queue first, then the sorted pass) and hands them to the backend.
+/// draws, sorts them (opaque queue first, then the sorted pass; the dialog layers again over a
+/// cleared depth buffer) and hands them to the backend.
 /// Reuses its buffers, so a steady scene allocates nothing per frame.
 /// </summary>
 internal sealed class SceneRenderer
@@ -51,14 +52,29 @@ internal sealed class SceneRenderer
         m_Sorted.AsSpan(0, sorted).Sort(s_SortedOrder);
 
         backend.SetCamera(projection, system.Lighting);
-        for (int i = 0; i < opaque; i++) Draw(backend, in m_Opaque[i]);
-        for (int i = 0; i < sorted; i++) Draw(backend, in m_Sorted[i]);
+        // Two passes, each opaque meshes then the sorted draws: the layers below "Dialog",
+        // then, over a cleared depth buffer, "Dialog" and up. Both orders put the upper
+        // layers last, so each pass is a run at the front of what is left.
+        int o = 0, s = 0;
+        DrawPass(backend, m_Opaque, opaque, ref o, overlay: false);
+        DrawPass(backend, m_Sorted, sorted, ref s, overlay: false);
+        if (o < opaque || s < sorted)
+        {
+            backend.ClearDepth();
+            DrawPass(backend, m_Opaque, opaque, ref o, overlay: true);
+            DrawPass(backend, m_Sorted, sorted, ref s, overlay: true);
+        }
         backend.EndFrame();
         LastDrawCount = n;
         // Drop references so destroyed meshes and materials can be collected.
         Array.Clear(m_Opaque, 0, opaque);
         Array.Clear(m_Sorted, 0, sorted);
         Array.Clear(items, 0, n);
+    }
+
+    private void DrawPass(IRenderBackend backend, DrawItem[] items, int count, ref int next, bool overlay)
+    {
+        for (; next < count && items[next].IsOverlay == overlay; next++) Draw(backend, in items[next]);
     }
 
     private void Draw(IRenderBackend backend, in DrawItem item)

@@ -11,6 +11,12 @@ public static class SortingLayers
     public const string UI = "UI";
     public const string Dialog = "Dialog";
 
+    /// <summary>
+    /// The drawing rank of "Dialog". Layers from here on are drawn over a cleared depth buffer,
+    /// so nothing below them (a screw standing in front of the interface plane) pierces them.
+    /// </summary>
+    public const int DialogIndex = 2;
+
     private static readonly string[] s_Names = { Default, UI, Dialog };
     private static readonly HashSet<string> s_Warned = new(StringComparer.Ordinal);
 

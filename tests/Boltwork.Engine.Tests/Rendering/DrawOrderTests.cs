@@ -57,12 +57,40 @@ public class DrawOrderTests
         MeshAt("GhostFar", new Vector3(0, 0, 5), new Material(Shader.Lit, "GhostFar") { Surface = SurfaceType.Transparent });
         MeshAt("Level", new Vector3(0, 0, 3), new Material(Shader.Lit, "Board"));
 
-        Assert.Equal(new[] { "Board", "GhostFar", "GhostNear", "LevelPanel", "FlyingScrew", "DialogPanel" }, Draw());
+        Assert.Equal(new[] { "Board", "GhostFar", "GhostNear", "LevelPanel", "FlyingScrew", ClearDepth, "DialogPanel" }, Draw());
 
         // Back on queue 2000 without its group, the screw draws with the level again.
         group.DestroyComponent();
         flying.SharedMaterial!.RenderQueue = 2000;
-        Assert.Equal(new[] { "FlyingScrew", "Board", "GhostFar", "GhostNear", "LevelPanel", "DialogPanel" }, Draw());
+        Assert.Equal(new[] { "FlyingScrew", "Board", "GhostFar", "GhostNear", "LevelPanel", ClearDepth, "DialogPanel" }, Draw());
+    }
+
+    private const string ClearDepth = NullRenderBackend.ClearDepthKind;
+
+    [Fact]
+    public void TheDialogLayersDrawAfterOneDepthClearTheirOwnSolidsFirst()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        // A screw in a box of the interface, nearer the camera than anything of the dialog.
+        var inBox = MeshAt("InBox", new Vector3(0, 0, -1), new Material(Shader.Lit, "BoxScrew"));
+        inBox.SortingLayerName = SortingLayers.UI;
+        SpriteAt("Box", new Vector3(0, 0, 0), SortingLayers.UI, 0);
+        MeshAt("Level", new Vector3(0, 0, 3), new Material(Shader.Lit, "Board"));
+        Assert.Equal(new[] { "BoxScrew", "Board", "Box" }, Draw());
+
+        // A dialog: its scrim, its panel, and a solid reward screw of its own, placed first in
+        // the tree and nearest of all, drawn only after the clear.
+        var reward = MeshAt("Reward", new Vector3(0, 0, -2), new Material(Shader.Lit, "RewardScrew"));
+        reward.Node.AddComponent<SortingGroup>().SortingLayerName = SortingLayers.Dialog;
+        reward.Node.SetAsFirstSibling();
+        SpriteAt("Scrim", new Vector3(0, 0, 0), SortingLayers.Dialog, 0);
+        SpriteAt("DialogPanel", new Vector3(0, 0, 0), SortingLayers.Dialog, 1);
+        Assert.Equal(new[] { "BoxScrew", "Board", "Box", ClearDepth, "RewardScrew", "Scrim", "DialogPanel" }, Draw());
+
+        // A dialog of solids alone still gets its clear, once.
+        foreach (var name in new[] { "Scrim", "DialogPanel" }) Scene.Current.Find(name)!.Destroy();
+        Assert.Equal(new[] { "BoxScrew", "Board", "Box", ClearDepth, "RewardScrew" }, Draw());
     }
 
     [Fact]

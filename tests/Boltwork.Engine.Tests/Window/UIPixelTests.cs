@@ -19,7 +19,7 @@ public sealed class UIPixelTests
         public Color32 At(Vector2 p) => Pixels[(H - 1 - Math.Clamp((int)p.Y, 0, H - 1)) * W + Math.Clamp((int)p.X, 0, W - 1)];
     }
 
-    private Picture Draw(bool lifted) => m_Window.Run(window =>
+    private Picture Draw(bool lifted, bool dialog = false) => m_Window.Run(window =>
     {
         using var host = new HeadlessHost();
         RenderSystem.Current.Backend = window.Backend;
@@ -55,6 +55,15 @@ public sealed class UIPixelTests
         maskRect.AnchoredPosition = new Vector2(0, -500);
         maskRect.Node.AddComponent<UIRectMask>();
         var strip = Image(maskRect.Node, "Strip", new Vector2(600, 200), new Vector2(0, -100), Color.Hex("#FFD23F"));
+
+        if (dialog)
+        {
+            // A dialog's half-black scrim on its own canvas, on the interface's plane.
+            var dialogNode = new Node("DialogCanvas");
+            dialogNode.AddComponent<UIScaler>().MatchWidthOrHeight = 1;
+            dialogNode.AddComponent<UICanvas>().SortingLayerName = SortingLayers.Dialog;
+            Image(dialogNode, "Scrim", new Vector2(1080, 1920), Vector2.Zero, new Color(0, 0, 0, 0.5f));
+        }
 
         host.Step();
         RenderSystem.Current.Render(new FrameTarget(W, H, Color.Black, Offscreen: true));
@@ -103,5 +112,18 @@ public sealed class UIPixelTests
         Assert.True(over.B > 110 && over.G < 200 && over.R < 120, $"the lifted screw draws over the badge, found {over}");
         var yellow = lifted.At(lifted.Masked);
         Assert.True(yellow.R < 20 && yellow.G < 20, $"the strip's half outside the mask is clipped, found {yellow}");
+    }
+
+    [WindowFact]
+    public void ADialogsScrimDarkensAScrewStandingInFrontOfTheInterface()
+    {
+        var open = Draw(lifted: false);
+        var plain = open.At(open.Slot);
+        var dimmed = Draw(lifted: false, dialog: true);
+        var screw = dimmed.At(dimmed.Slot);
+        Assert.True(Math.Abs(screw.R - plain.R / 2) <= 12 && screw.G <= plain.G / 2 + 12 && screw.B <= plain.B / 2 + 12,
+            $"the scrim halves the screw {plain}, found {screw}");
+        var panel = dimmed.At(dimmed.Panel);
+        Assert.True(Math.Abs(panel.R - 128) <= 12 && Math.Abs(panel.G - 128) <= 12, $"the scrim halves the panel, found {panel}");
     }
 }

@@ -221,6 +221,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    public void ClearDepth()
+    {
+        EndMeshes();
+        EndQuads();
+        // Colour writes off, so the clear touches depth alone; the picture's scissor keeps it
+        // off the letterbox (a clip's own scissor is gone once its quads are drawn).
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     // Draws the pending quads and puts the mesh state back.
     private void EndQuads()
     {
