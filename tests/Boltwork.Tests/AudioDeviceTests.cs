@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Boltwork.Tests;
 
 /// <summary>
@@ -43,15 +41,8 @@ public class AudioDeviceTests
 
     private static (int Code, string Output) RunProgram(string alsaConfig, params string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "boltwork.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000)) process.Kill(true);
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = ProgramRunner.Run(string.Join(' ', args), withDisplay: true,
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsaConfig });
+        return (code, stdout + stderr);
     }
 }

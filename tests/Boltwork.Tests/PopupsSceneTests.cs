@@ -44,14 +44,18 @@ public class PopupsSceneTests
         Assert.Equal(LanguageType.German, LanguageController.Instance.CurrentLanguage);
         Assert.Contains(lines, l => l.Contains("Popups scene: Music: bg_music_home"));
     }
+}
 
+[Collection(ProgramWindowCollection.Name)]
+public class PopupsPictureTests
+{
     [WindowFact]
     public void AScreenshotShowsTheFirstDialogOverTheScrim()
     {
         var path = Path.Combine(Path.GetTempPath(), $"bw-popups-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, _, err) = WindowProgramTests.RunProgram($"--screenshot {path} --frames 60 --size 540x960 --scene popups --lang de", withDisplay: true);
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 60 --size 540x960 --scene popups --lang de", withDisplay: true);
             Assert.True(code == 0, err);
             var (w, h, pixels) = PngReader.Read(path);
             Color32 At(float x, float y) => pixels[(int)y * w + (int)x]; // from the top left

@@ -91,6 +91,7 @@ public class UiDemoTests
     }
 }
 
+[Collection(ProgramWindowCollection.Name)]
 public class UiDemoPictureTests
 {
     [WindowFact]
@@ -99,7 +100,7 @@ public class UiDemoPictureTests
         var path = Path.Combine(Path.GetTempPath(), $"bw-ui-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, _, err) = WindowProgramTests.RunProgram($"--screenshot {path} --frames 5 --size 540x960 --scene ui-demo", withDisplay: true);
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x960 --scene ui-demo", withDisplay: true);
             Assert.True(code == 0, err);
             var (w, h, pixels) = PngReader.Read(path);
             Assert.Equal((540, 960), (w, h));

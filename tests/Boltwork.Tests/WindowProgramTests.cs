@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.Tests;
@@ -61,39 +60,22 @@ public class GameLaunchOptionsTests
     }
 }
 
+[Collection(ProgramWindowCollection.Name)]
 public class WindowProgramTests
 {
-    internal static (int Code, string Out, string Err) RunProgram(string args, bool withDisplay)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
-        if (!withDisplay) start.Environment.Remove("DISPLAY");
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not finish");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
     [Fact]
     public void WithoutADisplayTheWindowExitsWithAMessageButHelpAndVersionWork()
     {
-        var (code, _, err) = RunProgram("--scene demo", withDisplay: false);
+        var (code, _, err) = ProgramRunner.Run("--scene demo", withDisplay: false);
         Assert.Equal(WindowHost.ExitNoDisplay, code);
         Assert.Contains("no display", err);
-        var help = RunProgram("--help", withDisplay: false);
+        var help = ProgramRunner.Run("--help", withDisplay: false);
         Assert.Equal(0, help.Code);
         Assert.Contains("--screenshot", help.Out);
-        var version = RunProgram("--version", withDisplay: false);
+        var version = ProgramRunner.Run("--version", withDisplay: false);
         Assert.Equal(0, version.Code);
         Assert.Contains(Program.Version, version.Out);
-        var bad = RunProgram("--size 3", withDisplay: false);
+        var bad = ProgramRunner.Run("--size 3", withDisplay: false);
         Assert.Equal(2, bad.Code);
     }
 
@@ -103,7 +85,7 @@ public class WindowProgramTests
         var data = Directory.CreateTempSubdirectory("bw-headless").FullName;
         try
         {
-            var (code, output, err) = RunProgram($"--headless --frames 200 --data-dir {data}", withDisplay: false);
+            var (code, output, err) = ProgramRunner.Run($"--headless --frames 200 --data-dir {data}", withDisplay: false);
             Assert.True(code == 0, err + output);
             var steps = output.Split('\n').Where(l => l.Contains(": loading step ", StringComparison.Ordinal))
                 .Select(l => l[(l.IndexOf("loading step ", StringComparison.Ordinal) + 13)..].Trim()).ToList();
@@ -116,7 +98,7 @@ public class WindowProgramTests
             Assert.Contains("privacy notice shown; accepted", output);
             Assert.True(File.Exists(Path.Combine(data, "standins", "analytics.jsonl")));
 
-            (code, output, err) = RunProgram($"--headless --frames 200 --data-dir {data} --set-pref CurrentLevel_1=12", withDisplay: false);
+            (code, output, err) = ProgramRunner.Run($"--headless --frames 200 --data-dir {data} --set-pref CurrentLevel_1=12", withDisplay: false);
             Assert.True(code == 0, err + output);
             Assert.Contains("after 200 frames: scene Home, 11 loading steps", output);
             Assert.DoesNotContain("privacy notice", output);
@@ -134,7 +116,7 @@ public class WindowProgramTests
         try
         {
             // 0.1 s before the bar, then 0.9 s of it: 45 %.
-            var (code, _, err) = RunProgram($"--screenshot {path} --frames 60 --size 540x960", withDisplay: true);
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 60 --size 540x960", withDisplay: true);
             Assert.True(code == 0, err);
             var (w, h, pixels) = PngReader.Read(path);
             Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
@@ -162,7 +144,7 @@ public class WindowProgramTests
         var path = Path.Combine(Path.GetTempPath(), $"bw-demo-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, _, err) = RunProgram($"--screenshot {path} --frames 5 --size 540x960 --scene demo", withDisplay: true);
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x960 --scene demo", withDisplay: true);
             Assert.True(code == 0, err);
             var (w, h, pixels) = PngReader.Read(path);
             Assert.Equal((540, 960), (w, h));

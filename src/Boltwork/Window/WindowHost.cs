@@ -26,11 +26,13 @@ public static class WindowHost
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         if (options.Headless) return HeadlessRun.Run(options, output);
-        if (!DisplayCheck.TryFindDisplay(out var reason))
+        if (!DisplayCheck.TryOpen(out var display, out var reason))
         {
             errors.WriteLine($"boltwork: {reason}");
             return ExitNoDisplay;
         }
+        // Kept for the run: the display that passed the check stays there for the window.
+        using var _ = display;
         if (options.ScreenshotPath != null) return RunScreenshot(options, errors);
         if (options.BenchFrames != null) return FrameBench.Run(options, output, errors);
         if (options.Scene == LaunchOptions.GameScene) StartupWarmup.Start();

@@ -41,7 +41,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or gives none and the reason (no display, or raylib failed).</summary>
     public static GameWindow? Open(WindowOptions options, out string error)
     {
-        if (!DisplayCheck.TryFindDisplay(out error)) return null;
+        // Held until raylib has its own connection, so the server cannot reset in between.
+        if (!DisplayCheck.TryOpen(out var display, out error)) return null;
+        using var _ = display;
         RaylibLog.Install();
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Boltwork.Window;
+
+namespace Boltwork.Tests;
+
+/// <summary>
+/// Runs the built program in a child process, as from a shell, and waits for its end. The
+/// time-out only guards against a program that hangs: it is far beyond a cold start, a
+/// software GL context and a scene on a machine under heavy load. Every wait the tests make
+/// is for the program's exit, never for a length of time.
+/// </summary>
+internal static class ProgramRunner
+{
+    private static readonly TimeSpan s_TimeOut = TimeSpan.FromMinutes(3);
+
+    /// <param name="args">Space-separated arguments.</param>
+    /// <param name="withDisplay">False removes DISPLAY from the program's environment.</param>
+    /// <param name="environment">Variables set for the program.</param>
+    public static (int Code, string Out, string Err) Run(string args, bool withDisplay, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
+        if (!withDisplay) start.Environment.Remove("DISPLAY");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(s_TimeOut))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"boltwork {args} did not finish within {s_TimeOut.TotalMinutes} minutes: {stderr.Result}{stdout.Result}");
+        }
+        // The parameterless wait also waits for the redirected output to be read to its end.
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>
+/// Tests that start the program with a window: one at a time, never beside each other, so
+/// each run has the display and the processors as a player's would.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProgramWindowCollection
+{
+    public const string Name = "Window";
+}
