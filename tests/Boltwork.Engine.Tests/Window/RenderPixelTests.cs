@@ -195,4 +195,38 @@ public sealed class RenderPixelTests
         Assert.InRange(lit, 1500, 320 * 120 / 2);
         Near(Black, pic.At(2, 2));
     }
+
+    [WindowFact]
+    public void AMipmappedTextureDrawnSmallShowsTheAverageOfItsTexelsAndNewPixelsOnTheNextFrame()
+    {
+        var (small, changed) = m_Window.Run(window =>
+        {
+            using var host = new HeadlessHost();
+            RenderSystem.Current.Backend = window.Backend;
+            host.Runtime.Screen.SetSize(32, 32);
+            var cam = AddCamera(Vector3.Zero, Vector3.Zero);
+            cam.Orthographic = true;
+            cam.OrthographicSize = 16;
+            // A red and blue checker of single texels, 64 × 64, drawn 8 × 8 pixels large.
+            var texture = new Texture2D(64, 64, "Checker") { MipMaps = true };
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                    texture.SetPixel(x, y, (x + y) % 2 == 0 ? new Color32(255, 0, 0) : new Color32(0, 0, 255));
+            texture.Apply();
+            var node = new Node("Checker") { LocalPosition = new Vector3(0, 0, 5) };
+            node.AddComponent<SpriteRenderer>().Sprite = new Sprite("Checker", texture, new PixelRect(0, 0, 64, 64), pixelsPerUnit: 8);
+            var target = new FrameTarget(32, 32, Color.Black, Offscreen: true);
+            host.Step();
+            RenderSystem.Current.Render(target);
+            var first = window.Backend.CaptureFrame(out int w, out _)![16 * w + 16];
+
+            Array.Fill(texture.Pixels, new Color32(0, 255, 0));
+            texture.Apply();
+            host.Step();
+            RenderSystem.Current.Render(target);
+            return (first, window.Backend.CaptureFrame(out w, out _)![16 * w + 16]);
+        });
+        Near(new Color32(128, 0, 128), small);
+        Near(Green, changed);
+    }
 }

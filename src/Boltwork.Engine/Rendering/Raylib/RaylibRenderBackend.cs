@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly MeshLocations m_UnlitLocs;
     private readonly int m_LightDirLoc, m_LightColorLoc, m_AmbientLoc, m_ViewPosLoc;
     private readonly List<object> m_Uploaded = new();
+    private readonly List<RlTexture> m_Retired = new();
     private RenderTexture2D m_Offscreen;
     private bool m_HasOffscreen;
     private FrameTarget m_Target;
@@ -280,6 +281,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         EndMeshes();
         EndQuads();
         Rlgl.DrawRenderBatchActive();
+        UnloadRetired();
         Rlgl.DisableDepthTest();
         if (m_Target.Offscreen)
         {
@@ -477,18 +479,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (texture.BackendData is TextureHandle h)
         {
             if (h.Version == texture.Version) return h.Texture;
-            fixed (Color32* px = texture.Pixels) Raylib.UpdateTexture(h.Texture, px);
-            if (texture.MipMaps) Raylib.GenTextureMipmaps(ref h.Texture);
-            h.Version = texture.Version;
-            return h.Texture;
+            // Changed pixels get a new copy; quads of this frame may still wait on the old one.
+            m_Retired.Add(h.Texture);
+            m_Uploaded.Remove(texture);
+            texture.BackendData = null;
         }
-        RlTexture rl;
-        fixed (Color32* px = texture.Pixels)
-        {
-            var image = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            rl = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.MipMaps) Raylib.GenTextureMipmaps(ref rl);
+        var rl = Upload(texture);
         Raylib.SetTextureFilter(rl, texture.FilterMode switch
         {
             FilterMode.Point => TextureFilter.Point,
@@ -499,6 +495,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         texture.BackendData = new TextureHandle { Version = texture.Version, Texture = rl };
         m_Uploaded.Add(texture);
         return rl;
+    }
+
+    // Mipmaps come finished from the CPU (MipChain): GL's own cost software GL a shader
+    // compile on first use that would hold up the first frame.
+    private static RlTexture Upload(Rendering.Texture2D texture)
+    {
+        var levels = texture.MipMaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+        fixed (Color32* px = levels)
+        {
+            var image = new Image
+            {
+                Data = px,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = texture.MipMaps ? MipChain.LevelCount(texture.Width, texture.Height) : 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private void UnloadRetired()
+    {
+        foreach (var t in m_Retired) Raylib.UnloadTexture(t);
+        m_Retired.Clear();
     }
 
     private void EnsureOffscreen(int width, int height)
@@ -524,6 +545,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (o is Rendering.Mesh m) Release(m);
             else if (o is Rendering.Texture2D t) Release(t);
         }
+        UnloadRetired();
         if (m_HasOffscreen) Raylib.UnloadRenderTexture(m_Offscreen);
         Raylib.UnloadShader(m_LitShader);
         Raylib.UnloadShader(m_UnlitShader);
