@@ -497,8 +497,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return rl;
     }
 
-    // Mipmaps come finished from the CPU (MipChain): GL's own cost software GL a shader
-    // compile on first use that would hold up the first frame.
+    // Mipmaps come finished from the CPU (MipChain): making them in GL costs software GL a
+    // shader compile on first use, which would hold up the first frame.
     private static RlTexture Upload(Rendering.Texture2D texture)
     {
         var levels = texture.MipMaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
