@@ -28,16 +28,16 @@ public sealed class LevelGenerator
         m_ModelFactory = modelFactory;
     }
 
-    public List<GeneratedLevel> Generate(IReadOnlyList<LevelSpec> specs, Action<string>? progress = null)
+    public List<GeneratedLevel> Generate(IReadOnlyList<LevelBlueprint> specs, Action<string>? progress = null)
     {
         var result = new GeneratedLevel[specs.Count];
         Parallel.For(0, specs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
             result[i] = specs[i] switch
             {
-                BlockSpec b => GenerateBlock(b),
-                ModelSpec m => GenerateModel(m),
-                _ => throw new InvalidOperationException("unknown spec"),
+                BlockBlueprint b => GenerateBlock(b),
+                ModelBlueprint m => GenerateModel(m),
+                _ => throw new InvalidOperationException("unknown blueprint"),
             };
             progress?.Invoke($"level {specs[i].Level} done");
         });
@@ -49,44 +49,44 @@ public sealed class LevelGenerator
     /// <summary>The seeds of a level's measurement: the same in generate and evaluate.</summary>
     public static int EvaluationSeed(int level) => level;
 
-    private GeneratedLevel GenerateBlock(BlockSpec spec)
+    private GeneratedLevel GenerateBlock(BlockBlueprint blueprint)
     {
-        var kept = Calibrate(spec, r => BlockLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level))), p => p.ToLine(), p => p.Difficulty, _ => LevelEvaluator.LoadBlock);
+        var kept = Calibrate(blueprint, r => BlockLevelBuilder.Build(blueprint.Rungs[r](RecipeSeed(blueprint.Level))), p => p.ToLine(), p => p.Difficulty, _ => LevelEvaluator.LoadBlock);
         var line = kept.ToLine();
-        var figures = LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), LevelEvaluator.LoadBlock);
-        return new GeneratedLevel(spec.Level, GameMode.BlockType, kept.Id, kept.Name, kept.Difficulty,
-            StarterSet.ShowDifficultyFor(figures.WinRate, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, kept, null, figures, spec.TargetWinRate);
+        var figures = LevelEvaluator.Evaluate(line, kept.Difficulty, blueprint.Tutorial, m_Runs, EvaluationSeed(blueprint.Level), LevelEvaluator.LoadBlock);
+        return new GeneratedLevel(blueprint.Level, GameMode.BlockType, kept.Id, kept.Name, kept.Difficulty,
+            StarterSet.ShowDifficultyFor(figures.WinRate, StarterSet.SuperHard.Contains(blueprint.Level)), blueprint.Tutorial, line, kept, null, figures, blueprint.TargetWinRate);
     }
 
-    private GeneratedLevel GenerateModel(ModelSpec spec)
+    private GeneratedLevel GenerateModel(ModelBlueprint blueprint)
     {
-        var kept = Calibrate(spec, r => ModelLevelBuilder.Build(spec.Rungs[r](RecipeSeed(spec.Level))), p => p.ToLine(), p => p.Difficulty, m_ModelFactory);
+        var kept = Calibrate(blueprint, r => ModelLevelBuilder.Build(blueprint.Rungs[r](RecipeSeed(blueprint.Level))), p => p.ToLine(), p => p.Difficulty, m_ModelFactory);
         var line = kept.ToLine();
         var factory = m_ModelFactory(kept);
-        var figures = factory == null ? null : LevelEvaluator.Evaluate(line, kept.Difficulty, spec.Tutorial, m_Runs, EvaluationSeed(spec.Level), factory);
-        double shown = figures?.WinRate ?? spec.TargetWinRate;
-        return new GeneratedLevel(spec.Level, GameMode.ModelType, kept.Id, kept.Name, kept.Difficulty,
-            StarterSet.ShowDifficultyFor(shown, StarterSet.SuperHard.Contains(spec.Level)), spec.Tutorial, line, null, kept, figures, spec.TargetWinRate);
+        var figures = factory == null ? null : LevelEvaluator.Evaluate(line, kept.Difficulty, blueprint.Tutorial, m_Runs, EvaluationSeed(blueprint.Level), factory);
+        double shown = figures?.WinRate ?? blueprint.TargetWinRate;
+        return new GeneratedLevel(blueprint.Level, GameMode.ModelType, kept.Id, kept.Name, kept.Difficulty,
+            StarterSet.ShowDifficultyFor(shown, StarterSet.SuperHard.Contains(blueprint.Level)), blueprint.Tutorial, line, null, kept, figures, blueprint.TargetWinRate);
     }
 
     // Measures the rungs from gentle to hard until one falls well below the aim; keeps the best.
     // A level that cannot be played headless yet keeps a middle rung, shown by its aim.
-    private static T Calibrate<T>(LevelSpec spec, Func<int, T> build, Func<T, string> line, Func<T, int> difficulty, Func<T, LevelEvaluator.LevelFactory?> factoryOf)
+    private static T Calibrate<T>(LevelBlueprint blueprint, Func<int, T> build, Func<T, string> line, Func<T, int> difficulty, Func<T, LevelEvaluator.LevelFactory?> factoryOf)
     {
         var plans = new List<T>();
         var rates = new List<double>();
-        for (int r = 0; r < spec.RungCount; r++)
+        for (int r = 0; r < blueprint.RungCount; r++)
         {
             var plan = build(r);
             var factory = factoryOf(plan);
-            if (factory == null) return build(Math.Min(spec.RungCount - 1, 2 + spec.Level / 25));
-            var f = LevelEvaluator.Evaluate(line(plan), difficulty(plan), spec.Tutorial, CalibrationRuns, 100_000 + spec.Level * 97 + r, factory);
-            if (f.Refused > 0) throw new InvalidOperationException($"level {spec.Level}: the game refuses rung {r}: {f.RefusedReason}");
+            if (factory == null) return build(Math.Min(blueprint.RungCount - 1, 2 + blueprint.Level / 25));
+            var f = LevelEvaluator.Evaluate(line(plan), difficulty(plan), blueprint.Tutorial, CalibrationRuns, 100_000 + blueprint.Level * 97 + r, factory);
+            if (f.Refused > 0) throw new InvalidOperationException($"level {blueprint.Level}: the game refuses rung {r}: {f.RefusedReason}");
             plans.Add(plan);
             rates.Add(f.WinRate);
-            if (f.WinRate < spec.TargetWinRate - 0.15) break;
+            if (f.WinRate < blueprint.TargetWinRate - 0.15) break;
         }
-        return plans[Pick(rates, spec.TargetWinRate, Window(spec.Level))];
+        return plans[Pick(rates, blueprint.TargetWinRate, Window(blueprint.Level))];
     }
 
     /// <summary>

@@ -57,9 +57,9 @@ public static class StarterSet
     private static readonly string[] s_FirstModels = { "Tree", "Mushroom", "Lighthouse", "Rocket", "Sailboat", "Airplane", "House" };
     private static readonly string[] s_LayeredModels = { "Robot", "Car", "Train", "Castle", "Windmill", "House" };
 
-    public static List<LevelSpec> Build()
+    public static List<LevelBlueprint> Build()
     {
-        var specs = new List<LevelSpec>();
+        var specs = new List<LevelBlueprint>();
         int blocks = 0, models = 0;
         for (int level = 0; level < Count; level++)
         {
@@ -98,7 +98,7 @@ public static class StarterSet
     private static readonly string[] s_MediumNames = { "Table", "Arch", "Stairs", "Cup", "Window", "Ring", "Ziggurat", "Cross", "Pine", "Cottage", "Slab", "Anchor" };
     private static readonly string[] s_LargeNames = { "Pyramid", "Heart", "Cube", "Court", "Star", "Keep", "Invader", "Bench", "Compass", "Bridge", "Fort", "Chalet", "Terrace", "Fir", "Temple", "Diadem" };
 
-    private static BlockSpec BlockEntry(int level, int ordinal, double target, TutorialStart tutorial)
+    private static BlockBlueprint BlockEntry(int level, int ordinal, double target, TutorialStart tutorial)
     {
         int modeLevel = ordinal + 1;
         Func<string, BlockShape> shape;
@@ -157,12 +157,12 @@ public static class StarterSet
                 }
         }
         if (level >= 20 && difficulty < 3) rungs.AddRange(rungs.ToList().Select(r => (Func<int, BlockRecipe>)(seed => r(seed) with { Difficulty = difficulty + 1 })));
-        return new BlockSpec(level, tutorial, target, name, rungs);
+        return new BlockBlueprint(level, tutorial, target, name, rungs);
     }
 
     // ---- models ----
 
-    private static ModelSpec ModelEntry(int level, int ordinal, double target, TutorialStart tutorial)
+    private static ModelBlueprint ModelEntry(int level, int ordinal, double target, TutorialStart tutorial)
     {
         int modeLevel = ordinal + 1;
         bool first = ordinal < s_FirstModels.Length;
@@ -191,7 +191,7 @@ public static class StarterSet
                 });
             }
         if (level >= 20 && difficulty < 3) rungs.AddRange(rungs.ToList().Select(r => (Func<int, ModelRecipe>)(seed => r(seed) with { Difficulty = difficulty + 1 })));
-        return new ModelSpec(level, tutorial, target, model, rungs);
+        return new ModelBlueprint(level, tutorial, target, model, rungs);
     }
 
     /// <summary>The level's colours: <paramref name="count"/> of the twelve, drawn for the level (the same for every rung).</summary>

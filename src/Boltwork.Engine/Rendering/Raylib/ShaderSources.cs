@@ -69,8 +69,8 @@ internal static class ShaderSources
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
                 float shininess = exp2(10.0 * smoothness + 1.0);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
-                color += lightColor * spec * smoothness * 0.22 * step(0.0, ndl);
+                float specular = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
+                color += lightColor * specular * smoothness * 0.22 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
                 color += ambientColor * rim * smoothness * 0.12;
             }

@@ -10,23 +10,23 @@ namespace Boltwork.Content.Levels;
 /// rate aimed at, and a ladder of layouts from gentle to hard. The generator measures the rungs
 /// and keeps the one nearest the aim (<see cref="LevelGenerator"/>).
 /// </summary>
-public abstract record LevelSpec(int Level, TutorialStart Tutorial, double TargetWinRate)
+public abstract record LevelBlueprint(int Level, TutorialStart Tutorial, double TargetWinRate)
 {
     public abstract GameMode Mode { get; }
     public abstract int RungCount { get; }
 }
 
 /// <summary>A block entry: each rung is a block recipe without its id and name.</summary>
-public sealed record BlockSpec(int Level, TutorialStart Tutorial, double TargetWinRate, string Name, IReadOnlyList<Func<int, BlockRecipe>> Rungs)
-    : LevelSpec(Level, Tutorial, TargetWinRate)
+public sealed record BlockBlueprint(int Level, TutorialStart Tutorial, double TargetWinRate, string Name, IReadOnlyList<Func<int, BlockRecipe>> Rungs)
+    : LevelBlueprint(Level, Tutorial, TargetWinRate)
 {
     public override GameMode Mode => GameMode.BlockType;
     public override int RungCount => Rungs.Count;
 }
 
 /// <summary>A model entry: each rung is a model recipe without its id.</summary>
-public sealed record ModelSpec(int Level, TutorialStart Tutorial, double TargetWinRate, string Model, IReadOnlyList<Func<int, ModelRecipe>> Rungs)
-    : LevelSpec(Level, Tutorial, TargetWinRate)
+public sealed record ModelBlueprint(int Level, TutorialStart Tutorial, double TargetWinRate, string Model, IReadOnlyList<Func<int, ModelRecipe>> Rungs)
+    : LevelBlueprint(Level, Tutorial, TargetWinRate)
 {
     public override GameMode Mode => GameMode.ModelType;
     public override int RungCount => Rungs.Count;
