@@ -181,4 +181,29 @@ public class WindowProgramTests
             if (File.Exists(path)) File.Delete(path);
         }
     }
+
+    [WindowFact]
+    public void OnAScreenNarrowerThanNineBySixteenTheDemoInterfaceKeepsItsWidth()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-demo-tall-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x1200 --scene demo", withDisplay: true);
+            Assert.True(code == 0, err);
+            var (w, h, pixels) = PngReader.Read(path);
+            Assert.Equal((540, 1200), (w, h));
+            // The reference width spans the picture: a UI point lies at the centre plus w / 1080 per unit.
+            Color32 AtUI(float x, float y)
+                => pixels[(h - 1 - (int)(h / 2f + y * w / 1080f)) * w + (int)(w / 2f + x * w / 1080f)];
+            // Near the outer edges of the first (red) and the last (locked, grey) box: both on screen.
+            var red = AtUI(-495, 620);
+            Assert.True(red.R > 200 && red.G < 110 && red.B < 110, $"left box {red}");
+            var grey = AtUI(495, 620);
+            Assert.True(grey.R > 170 && grey.R < 225 && Math.Abs(grey.R - grey.B) < 40, $"right box {grey}");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
 }

@@ -136,11 +136,12 @@ public static class DemoScene
     // The thread takes the rim tone from the mesh's vertex colours.
     private static Material ScrewMaterial(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
 
-    // The interface lies on the plane 10 units in front of the camera, in units of the
-    // 1080 × 1920 reference, centred on the screen.
+    // The interface lies on the plane 10 units in front of the camera, in UI units (the
+    // 1080 × 1920 reference grown to the screen's shape), centred on the screen: a screen
+    // narrower than 9:16 keeps the reference width and shows more height.
     private static void BuildInterface(Camera camera, Mesh screwMesh, Material[] screwMaterials)
     {
-        float unitsPerWorld = 1920f / (20f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        float unitsPerWorld = ScreenAdapter.GetUISize().Y / (20f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var canvas = new Node("Canvas", camera.Node) { LocalPosition = new Vector3(0, 0, 10), LocalScale = new Vector3(1 / unitsPerWorld) };
         var art = DemoArt.Atlas;
         var sprites = BuiltinSprites.Atlas;
