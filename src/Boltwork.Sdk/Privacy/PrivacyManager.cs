@@ -1,13 +1,26 @@
+using Boltwork.Engine;
 using Vrinsoft.Standins;
 
 namespace Vrinsoft;
 
-/// <summary>The maker's privacy pages. On the desktop they go to the web-view stand-in, which records them.</summary>
+/// <summary>
+/// The maker's privacy pages. The desktop has no in-app web view: the web-view stand-in records
+/// each request and opens the page in the system's browser.
+/// </summary>
 public static partial class PrivacyManager
 {
+    /// <summary>The addresses of the two pages: settings of the run (placeholders of our own).</summary>
+    public sealed class PageSettings
+    {
+        public string PrivacyPolicyUrl { get; set; } = "https://www.boltwork.example/privacy-policy";
+        public string TermsOfServiceUrl { get; set; } = "https://www.boltwork.example/terms-of-service";
+    }
+
+    public static PageSettings Pages => EngineContext.Current.GetService<PageSettings>();
+
     /// <summary>Opens the privacy-policy page.</summary>
-    public static void ShowPrivacyPolicyView() => WebViewStandin.Current.Open(WebPage.PrivacyPolicy);
+    public static void ShowPrivacyPolicyView() => WebViewStandin.Current.Open(WebPage.PrivacyPolicy, Pages.PrivacyPolicyUrl);
 
     /// <summary>Opens the terms-of-service page.</summary>
-    public static void ShowTermsOfServiceView() => WebViewStandin.Current.Open(WebPage.TermsOfService);
+    public static void ShowTermsOfServiceView() => WebViewStandin.Current.Open(WebPage.TermsOfService, Pages.TermsOfServiceUrl);
 }

@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Platform;
 
 namespace Vrinsoft.Standins;
 
@@ -11,7 +12,8 @@ public enum WebPage
 
 /// <summary>
 /// The phone's in-app web view, which the desktop does not have: each page asked for is logged
-/// and kept, in order, so tests and the developer scenes can see what the player would have read.
+/// and kept, in order, so tests and the developer scenes can see what the player would have read,
+/// and its address goes to the device's address opener (the system's browser in the window).
 /// One per run.
 /// </summary>
 public sealed class WebViewStandin
@@ -25,11 +27,12 @@ public sealed class WebViewStandin
 
     public IReadOnlyList<WebPage> Opened => m_Opened;
 
-    public void Open(WebPage page)
+    public void Open(WebPage page, string address)
     {
         if (m_Opened.Count >= MaxRecorded) m_Opened.RemoveAt(0);
         m_Opened.Add(page);
-        Log.Info($"Web view: {Describe(page)} asked for (no web view on the desktop)");
+        Log.Info($"Web view: {Describe(page)} asked for (no web view on the desktop: opening the page with the system)");
+        AddressOpener.Open(address);
     }
 
     public static string Describe(WebPage page) => page switch

@@ -87,6 +87,8 @@ public static class WindowHost
         // Sound only in the interactive window; screenshots and benches stay silent.
         using var audio = AudioSystem.Current;
         audio.UseDevice();
+        // Links and mails open in the system's browser and mail program only here as well.
+        AddressOpener.Current = new SystemAddressOpener();
         BuildScene(options);
 
         var clock = Stopwatch.StartNew();
