@@ -184,11 +184,36 @@ public static class LevelValidator
         return reason.Length == 0;
     }
 
-    // The level list names the model in a ","-separated entry, so a name holding "," could never match it.
-    private static string? CheckName(string name)
+    private static string? CheckName(string name) => name.Length == 0 ? "no model name" : CheckTableName(name, "model name");
+
+    // ---- names in the level tables ----
+
+    /// <summary>The most UTF-8 bytes a level or model name of the tables may have.</summary>
+    public const int MaxTableNameBytes = 100;
+
+    // A name is written into the level list's entries (","), the play record (";" and "_" around
+    // it) and the level texts ("#"), and a model's name becomes a bundle's and a file's name.
+    private static readonly char[] s_TableNameRefused = { '_', ',', ';', '#', '/', '\\' };
+
+    /// <summary>
+    /// The rule for names the level tables carry (a list entry's name, a model line's name): not
+    /// empty, at most <see cref="MaxTableNameBytes"/> UTF-8 bytes, no control character and none of
+    /// "_", ",", ";", "#", "/", "\". True when <paramref name="name"/> follows it; otherwise the reason.
+    /// </summary>
+    public static bool IsValidTableName(string? name, out string reason)
     {
-        if (name.Length == 0) return "no model name";
-        if (name.Contains(SplitUtil.Level2)) return $"model name {LevelTextReader.Quote(name)} holds \",\"";
+        reason = string.IsNullOrEmpty(name) ? "no name" : CheckTableName(name, "name") ?? "";
+        return reason.Length == 0;
+    }
+
+    private static string? CheckTableName(string name, string what)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxTableNameBytes)
+            return $"{what} of {System.Text.Encoding.UTF8.GetByteCount(name)} UTF-8 bytes, at most {MaxTableNameBytes}";
+        int at = name.IndexOfAny(s_TableNameRefused);
+        if (at >= 0) return $"{what} {LevelTextReader.Quote(name)} holds \"{name[at]}\"";
+        foreach (char c in name)
+            if (char.IsControl(c)) return $"{what} {LevelTextReader.Quote(name)} holds the control character U+{(int)c:X4}";
         return null;
     }
 

@@ -59,4 +59,35 @@ public class LevelAssetManagerTests
         manager.ControlDownload(true);
         Assert.True(manager.IsDownloading);
     }
+
+    [Fact]
+    public void ItsStartReadsTheShippedTablesIntoTheLevelSequenceBeforeTheDataIsReady()
+    {
+        using var host = new HeadlessHost();
+        LevelAssetManager.Script.InitDataFrames = 1;
+        var manager = LevelAssetManager.Instance;
+        Assert.Equal(-1, manager.NowLevelVersion);
+        Assert.Null(LevelManager.Instance.GetGameLevel(false, 0));
+        host.Step();
+        Assert.True(manager.IsInitData);
+        Assert.Equal(LevelAssetManager.ShippedLevelVersion, manager.NowLevelVersion);
+        Assert.False(manager.IsServerLevel);
+
+        var levels = LevelManager.Instance;
+        foreach (var (level, entry) in new[] { (100, 100), (101, 26), (175, 100), (176, 26) })
+        {
+            var played = levels.GetGameLevel(false, level)!;
+            var listed = levels.GetGameLevel(false, entry)!;
+            Assert.Equal((level, listed.Mode, listed.ModeLevel, listed.Name), (played.Level, played.Mode, played.ModeLevel, played.Name));
+            // Without a download the downloaded tables answer the same.
+            Assert.Equal(played.Name, levels.GetGameLevel(true, level)!.Name);
+        }
+        var first = levels.GetGameLevel(false, 0)!;
+        Assert.NotNull(LevelValidator.LoadBlockLevel(levels.GetBlockLevel(false, first.ModeLevel), first.Difficulty, false));
+        Assert.Empty(host.Log.Of(Boltwork.Engine.LogLevel.Error));
+
+        int checkedNow = 0;
+        manager.StartRoutine(manager.HasNowModel(() => checkedNow++));
+        Assert.Equal(1, checkedNow);
+    }
 }
