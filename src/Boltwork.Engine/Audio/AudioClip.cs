@@ -27,15 +27,20 @@ public sealed class AudioClip
     /// <summary>Decodes WAV bytes; none, with a log line naming the clip and the reason, when they are damaged.</summary>
     public static AudioClip? FromWav(string name, ReadOnlySpan<byte> bytes)
     {
-        if (!WavDecoder.TryDecode(bytes, out var wav, out string error))
-        {
-            Log.Warning($"Audio clip \"{name}\" refused: {error}");
-            return null;
-        }
+        if (TryFromWav(name, bytes, out var clip, out string error)) return clip;
+        Log.Warning($"Audio clip \"{name}\" refused: {error}");
+        return null;
+    }
+
+    /// <summary>Decodes WAV bytes without logging: false, with the reason, when they are damaged or hold no samples.</summary>
+    public static bool TryFromWav(string name, ReadOnlySpan<byte> bytes, out AudioClip? clip, out string error)
+    {
+        clip = null;
+        if (!WavDecoder.TryDecode(bytes, out var wav, out error)) return false;
         if (wav.Frames == 0)
         {
-            Log.Warning($"Audio clip \"{name}\" refused: no samples");
-            return null;
+            error = "no samples";
+            return false;
         }
         var samples = new float[wav.Frames];
         const float scale = 1f / 32768f;
@@ -48,7 +53,8 @@ public sealed class AudioClip
             for (int i = 0; i < samples.Length; i++)
                 samples[i] = (wav.Samples[2 * i] + wav.Samples[2 * i + 1]) * (0.5f * scale);
         }
-        return new AudioClip(name, samples, wav.SampleRate);
+        clip = new AudioClip(name, samples, wav.SampleRate);
+        return true;
     }
 
     /// <summary>Reads and decodes a WAV file; none, with a log line, when it is missing, too large or damaged.</summary>

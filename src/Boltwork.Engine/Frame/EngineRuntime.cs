@@ -6,7 +6,8 @@ namespace Boltwork.Engine;
 
 /// <summary>
 /// The per-run state of the engine: the scene, the frame driver and its time, routines,
-/// templates, layers, application state, clocks, input, screen, the main-thread queue and HTTP.
+/// templates, layers, application state, clocks, input, screen, the main-thread queue, background
+/// work and HTTP.
 /// It lives in the current <see cref="EngineContext"/> (<see cref="Current"/>), so each test host
 /// starts with a clean one and hosts can run side by side.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly Stack<List<Node>> m_NodeLists = new();
     private HttpService? m_Http;
     private TweenRunner? m_Tweens;
+    private BackgroundWork? m_Background;
 
     /// <summary>A run on the system's clocks (the program's default).</summary>
     public EngineRuntime() : this(TimeProvider.System) { }
@@ -42,11 +44,17 @@ public sealed class EngineRuntime : IDisposable
     public LayerTable Layers { get; } = new();
     public ApplicationState Application { get; }
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Work on worker threads whose results come back through <see cref="MainThread"/>.</summary>
+    public BackgroundWork Background => m_Background ??= new BackgroundWork(MainThread);
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>HTTP of this run, made on first use.</summary>
     public HttpService Http => m_Http ??= new HttpService(this);
+
+    /// <summary>HTTP of this run when something has used it, else none (nothing is made).</summary>
+    internal HttpService? HttpIfMade => m_Http;
 
     /// <summary>The tweens of this run, made on first use (ticked after the updates and routines).</summary>
     public TweenRunner Tweens => m_Tweens ??= new TweenRunner(this);

@@ -92,19 +92,45 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Like <see cref="StepUntil"/>, but before each frame waits (real time, up to
-    /// <paramref name="realWaitPerFrame"/>) for HTTP exchanges in flight to post their outcome,
-    /// so replies from a local server arrive before the stepped clock runs out their time-out.
+    /// <paramref name="realWaitPerFrame"/>) for HTTP exchanges and background work in flight to
+    /// post their outcome, so replies from a local server arrive before the stepped clock runs
+    /// out their time-out.
     /// </summary>
     public bool StepNetworkUntil(Func<bool> condition, float? deltaTime = null, int maxFrames = 10_000, TimeSpan? realWaitPerFrame = null)
+        => StepWorkUntil(condition, deltaTime, maxFrames, realWaitPerFrame);
+
+    /// <summary>
+    /// Steps until the condition holds, waiting before each frame (real time, up to
+    /// <paramref name="realWaitPerFrame"/>) for background work (file reads and writes, bundle
+    /// loads) and HTTP exchanges in flight to post their results. Work started in one frame is
+    /// thus always taken in at the start of the next, so frame counts are the same on every run.
+    /// </summary>
+    public bool StepWorkUntil(Func<bool> condition, float? deltaTime = null, int maxFrames = 10_000, TimeSpan? realWaitPerFrame = null)
     {
         var wait = realWaitPerFrame ?? TimeSpan.FromSeconds(5);
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Http.WaitForInFlight(wait);
+            WaitForWork(wait);
             Step(deltaTime);
         }
         return condition();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, each after the work in flight has posted its result (see <see cref="StepWorkUntil"/>).</summary>
+    public void StepWorkFrames(int frames, float? deltaTime = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            WaitForWork(TimeSpan.FromSeconds(5));
+            Step(deltaTime);
+        }
+    }
+
+    private void WaitForWork(TimeSpan wait)
+    {
+        Runtime.Background.WaitForIdle(wait);
+        Runtime.HttpIfMade?.WaitForInFlight(wait);
     }
 
     // ---- input -------------------------------------------------------------------------

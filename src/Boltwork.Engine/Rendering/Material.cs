@@ -177,6 +177,21 @@ public sealed class Material
 
     public bool GetShaderPassEnabled(string pass) => !m_DisabledPasses.Contains(pass);
 
+    // Every property as set, for whatever copies a material whole (the bundle writer).
+    public IReadOnlyDictionary<string, float> FloatProperties => m_Floats;
+    public IReadOnlyDictionary<string, Color> ColorProperties => m_Colors;
+    /// <summary>Texture slots as set (a slot may hold none).</summary>
+    public IReadOnlyDictionary<string, Texture2D?> TextureProperties => m_Textures;
+    /// <summary>Texture scale and offset as set, by slot.</summary>
+    public IReadOnlyDictionary<string, Vector4> TextureTransforms => m_TextureST;
+    public IReadOnlyCollection<string> EnabledKeywords => m_Keywords;
+    public IReadOnlyCollection<string> DisabledPasses => m_DisabledPasses;
+    /// <summary>True when the render queue was set explicitly rather than following the surface.</summary>
+    public bool HasExplicitRenderQueue => m_RenderQueue.HasValue;
+
+    /// <summary>Sets a texture's scale (x, y) and offset (z, w) together.</summary>
+    public void SetTextureST(string name, Vector4 scaleOffset) => m_TextureST[Canonical(name)] = scaleOffset;
+
     private static string Canonical(string name) => name switch
     {
         ColorName => BaseColorName,

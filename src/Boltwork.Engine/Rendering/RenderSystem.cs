@@ -9,6 +9,7 @@ public sealed class RenderSystem
 {
     private IRenderBackend m_Backend = new NullRenderBackend();
     private readonly List<Texture2D> m_PendingTextureReleases = new();
+    private readonly List<Mesh> m_PendingMeshReleases = new();
     private readonly List<Camera> m_Cameras = new();
     private readonly SceneRenderer m_SceneRenderer;
     private Font? m_DefaultFont;
@@ -70,16 +71,32 @@ public sealed class RenderSystem
         m_SceneRenderer.Render(this, target);
     }
 
-    /// <summary>Frees a texture once the frame that may still draw it is over.</summary>
+    /// <summary>Frees a texture's GPU copy once the frame that may still draw it is over (a later draw uploads it again).</summary>
     public void ReleaseAfterFrame(Texture2D texture)
     {
         if (texture != null) m_PendingTextureReleases.Add(texture);
     }
 
+    /// <summary>Frees a mesh's GPU copy once the frame that may still draw it is over (a later draw uploads it again).</summary>
+    public void ReleaseAfterFrame(Mesh mesh)
+    {
+        if (mesh != null) m_PendingMeshReleases.Add(mesh);
+    }
+
+    /// <summary>Releases waiting for the next frame to begin.</summary>
+    public int PendingReleaseCount => m_PendingTextureReleases.Count + m_PendingMeshReleases.Count;
+
     private void FlushReleases()
     {
-        if (m_PendingTextureReleases.Count == 0) return;
-        foreach (var t in m_PendingTextureReleases) m_Backend.Release(t);
-        m_PendingTextureReleases.Clear();
+        if (m_PendingTextureReleases.Count > 0)
+        {
+            foreach (var t in m_PendingTextureReleases) m_Backend.Release(t);
+            m_PendingTextureReleases.Clear();
+        }
+        if (m_PendingMeshReleases.Count > 0)
+        {
+            foreach (var m in m_PendingMeshReleases) m_Backend.Release(m);
+            m_PendingMeshReleases.Clear();
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
 namespace Boltwork.Content.Levels;

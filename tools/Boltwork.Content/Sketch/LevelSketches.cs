@@ -1,3 +1,4 @@
+using Boltwork.Engine.Storage;
 using Boltwork.Content.Levels;
 using Boltwork.Engine;
 

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Storage;
 using System.Numerics;
 using Boltwork.Content.Models;
 

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Storage;
 using Boltwork.Engine.Audio;
 using Boltwork.Content.Audio;
 

@@ -3,18 +3,36 @@ using System.Numerics;
 namespace Boltwork.Engine.Rendering;
 
 /// <summary>
-/// Packs pictures drawn in code into one texture (rows by height, two pixels apart with the
-/// edge pixels repeated so filtering never bleeds) and hands out their sprites by name.
+/// Sprites that share one texture, handed out by name. <see cref="Builder"/> packs pictures drawn
+/// in code (rows by height, two pixels apart with the edge pixels repeated so filtering never
+/// bleeds); <see cref="FromTexture"/> takes a texture whose rectangles are already known (an
+/// atlas read from a bundle). The tag names the atlas to whoever asks for one by tag.
 /// </summary>
 public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Sprite> m_Sprites = new(StringComparer.Ordinal);
 
-    private SpriteAtlas(string name, Texture2D texture) { Name = name; Texture = texture; }
+    private SpriteAtlas(string name, string tag, Texture2D texture) { Name = name; Tag = tag; Texture = texture; }
 
     public string Name { get; }
+    /// <summary>What the atlas is asked for by; its name unless given.</summary>
+    public string Tag { get; }
     public Texture2D Texture { get; }
     public IReadOnlyCollection<string> Names => m_Sprites.Keys;
+    public IEnumerable<Sprite> Sprites => m_Sprites.Values;
+
+    /// <summary>
+    /// An atlas over <paramref name="texture"/> with one sprite per region. The regions must lie
+    /// inside the texture and have distinct names (the caller checks: a bundle reader refuses
+    /// anything else before it gets here).
+    /// </summary>
+    public static SpriteAtlas FromTexture(string name, string tag, Texture2D texture, IEnumerable<SpriteRegion> regions)
+    {
+        var atlas = new SpriteAtlas(name, tag, texture);
+        foreach (var r in regions)
+            atlas.m_Sprites[r.Name] = new Sprite(r.Name, texture, r.Rect, r.Border, r.Pivot, r.PixelsPerUnit);
+        return atlas;
+    }
 
     /// <summary>The sprite of that name, or none (with a warning).</summary>
     public Sprite? Get(string name)
@@ -67,7 +85,7 @@ public sealed class SpriteAtlas
             while (height < y + rowHeight) height *= 2;
             if (height > maxSize) Log.Warning($"Atlas \"{m_Name}\" needs {width}x{height}, more than {maxSize}");
             var texture = new Texture2D(width, Math.Min(height, maxSize), m_Name) { FilterMode = FilterMode.Bilinear, MipMaps = true };
-            var atlas = new SpriteAtlas(m_Name, texture);
+            var atlas = new SpriteAtlas(m_Name, m_Name, texture);
             for (int k = 0; k < order.Count; k++)
             {
                 var (name, canvas, border, pivot) = order[k];
@@ -88,3 +106,6 @@ public sealed class SpriteAtlas
         }
     }
 }
+
+/// <summary>One named rectangle of an atlas texture (pixels, rows from the top), with its 9-slice border and pivot.</summary>
+public readonly record struct SpriteRegion(string Name, PixelRect Rect, Vector4 Border, Vector2 Pivot, float PixelsPerUnit = 1f);
