@@ -8,17 +8,22 @@ namespace Boltwork.Sdk.Tests;
 public class SdkStartTests
 {
     [Fact]
-    public void TheChainEndsAFrameLaterWithOneCallbackAndItsLogLines()
+    public void TheChainEndsAfterItsTwoWaitsWithOneCallbackAndItsLogLines()
     {
         using var host = new HeadlessHost();
         int done = 0;
         VrinsoftSdk.Initialize(true, () => done++);
         Assert.True(VrinsoftSdk.IsDebugMode);
         Assert.Equal(0, done);
+        // Analytics opens the install clock, so each wait starts at the frame after its post and
+        // ends a frame later: analytics at frame 2, consent at frame 4.
         host.StepFrames(3);
+        Assert.Equal(0, done);
+        host.Step();
         Assert.Equal(1, done);
         Assert.Equal(
-            ["[VSLog] [VrinsoftSdk] SDK Initialize Start ", "[VSLog] [VrinsoftSdk] Analytics Init Complete ",
+            ["[VSLog] [VrinsoftSdk] SDK Initialize Start ", "[VSLog] 累计登录天数：1 ", "[VSLog] 连续登录天数：1 ",
+             "[VSLog] [VrinsoftSdk] Analytics Init Complete ",
              "[VSLog] [VrinsoftSdk] RemoteConfig Init Complete ", "[VSLog] [VrinsoftSdk] Privacy UMP and ATT Init Complete "],
             host.Log.Lines.Where(l => l.StartsWith("[VSLog]", StringComparison.Ordinal)));
         Assert.True(FirebaseRemoteConfig.IsInitialized);
@@ -60,9 +65,10 @@ public class SdkStartTests
             SdkServicesStandin.Current.ConsentDelay = 1f;
             int done = 0;
             VrinsoftSdk.Initialize(false, () => done++);
-            host.StepSeconds(1.4, 0.1f);
+            // Each wait starts a frame after its post: 0.1 + 0.5 + 0.1 + 1 s.
+            host.StepSeconds(1.6, 0.1f);
             Assert.Equal(0, done);
-            host.StepSeconds(0.2, 0.1f);
+            host.StepSeconds(0.1, 0.1f);
             Assert.Equal(1, done);
         }
         foreach (var script in new Action<SdkServicesStandin>[] { s => s.AnalyticsAvailable = false, s => s.ConsentNeverAnswers = true })

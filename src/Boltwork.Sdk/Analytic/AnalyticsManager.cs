@@ -12,6 +12,9 @@ public static class AnalyticsManager
 {
     public const string JournalStream = "analytics";
 
+    /// <summary>The stand-in journal's stream of the non-fatal exceptions reported to crash reporting.</summary>
+    public const string CrashStream = "crashes";
+
     private sealed class State
     {
         public bool IsStarting;
@@ -23,14 +26,16 @@ public static class AnalyticsManager
     public static bool IsInitialized => Current.IsInitialized;
 
     /// <summary>
-    /// Starts analytics once; <paramref name="onInitializeComplete"/> runs when the service reports
-    /// its dependencies available (later, on the main thread), never when it reports them missing.
+    /// Starts analytics once, opening the SDK's install clock first; <paramref name="onInitializeComplete"/>
+    /// runs when the service reports its dependencies available (later, on the main thread), never
+    /// when it reports them missing.
     /// </summary>
     public static void Initialize(Action onInitializeComplete)
     {
         var state = Current;
         if (state.IsStarting) return;
         state.IsStarting = true;
+        StatusManager.SessionStart();
         var service = SdkServicesStandin.Current;
         StatusManager.Invoke(() =>
         {
@@ -64,5 +69,20 @@ public static class AnalyticsManager
         VrinEventHandler.GetPublicParams(common);
         foreach (var (key, value) in common) record.TryAdd(key, value);
         StandinJournal.Current.Append(JournalStream, record);
+    }
+
+    /// <summary>
+    /// Reports a non-fatal exception to crash reporting once analytics has started; dropped
+    /// before (nothing is kept to replay).
+    /// </summary>
+    public static void SendException(Exception? exception)
+    {
+        if (exception == null || !Current.IsInitialized) return;
+        StandinJournal.Current.Append(CrashStream, new Dictionary<string, object?>
+        {
+            ["call"] = nameof(SendException),
+            ["type"] = exception.GetType().FullName,
+            ["message"] = exception.Message,
+        });
     }
 }

@@ -119,7 +119,7 @@ public class ServicesWiringTests
         Assert.True(VrinsoftSdk.IsDebugMode);
         Assert.False(AdManager.IsInitialized);
 
-        host.StepFrames(3);
+        host.StepFrames(4);
         Assert.Equal([(100, "InitSDK_Start"), (101, "InitSDK_Success")], LoadingSteps());
         var config = AdManager.Config!;
         Assert.Equal((AdPosition.Bottom, 60f, false), (config.bannerPosition, config.frequencyCapping, config.isRemovedAd));
