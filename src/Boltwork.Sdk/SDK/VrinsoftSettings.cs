@@ -125,6 +125,15 @@ public sealed class VrinsoftSettings
         }
     }
 
+    /// <summary>Makes this run use <paramref name="settings"/> in place of the file (tests, the developer console).</summary>
+    public static void Use(VrinsoftSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var state = State;
+        state.LookedUp = true;
+        state.Held = settings;
+    }
+
     public static void RegisterChangeEventCallback(OnChangeCallback callback) => State.Callbacks.Add(callback);
 
     public static void UnregisterChangeEventCallback(OnChangeCallback callback) => State.Callbacks.Remove(callback);
