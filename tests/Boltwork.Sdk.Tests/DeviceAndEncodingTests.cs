@@ -42,3 +42,42 @@ public class DeviceAndEncodingTests
         Assert.Equal(1500, StatusManager.CurrentTimeMillis());
     }
 }
+
+public class FeedbackMailTests
+{
+    [Fact]
+    public void TheMailGoesToTheSettingsMailboxWithTheProductInItsSubjectAndTheDeviceInItsBody()
+    {
+        using var host = new HeadlessHost();
+        Boltwork.Engine.Platform.SystemLocale.Current.OverrideLanguageCode("pt-BR");
+        StatusManager.Feedback();
+        var mail = Assert.Single(Boltwork.Engine.Platform.AddressOpener.Recorder!.Opened);
+        Assert.Equal("mailto", mail.Scheme);
+        var settings = VrinsoftSettings.Instance;
+        Assert.StartsWith("mailto:" + settings.FeedbackEmail + "?subject=", mail.OriginalString);
+        Assert.DoesNotContain("+", mail.OriginalString, StringComparison.Ordinal);
+
+        var query = mail.OriginalString[(mail.OriginalString.IndexOf('?') + 1)..].Split('&');
+        Assert.Equal("subject=" + Uri.EscapeDataString("[USERFEED] " + settings.ProductName), query[0]);
+        var body = Uri.UnescapeDataString(query[1]["body=".Length..]).Split('\n');
+        Assert.Equal(["", "", "----------------------", "Version: " + settings.Version, "Country: BR", "Language: Portuguese"], body[..6]);
+        Assert.StartsWith("Device: ", body[6]);
+        Assert.StartsWith("OS: ", body[7]);
+        Assert.Equal(["Screen: 1080 x 1920", "ID: ", ""], body[8..]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not a mailbox")]
+    [InlineData("help@boltwork.example?cc=someone@else.example")]
+    [InlineData("help@boltwork.example&body=hi")]
+    public void WithoutAPlainMailboxNoMailOpensAndTheReasonIsLogged(string? mailbox)
+    {
+        using var host = new HeadlessHost();
+        VrinsoftSettings.Use(new VrinsoftSettings { FeedbackEmail = mailbox, ProductName = "P" });
+        StatusManager.Feedback();
+        Assert.Empty(Boltwork.Engine.Platform.AddressOpener.Recorder!.Opened);
+        Assert.True(host.Log.Contains("no plain feedback mailbox"));
+    }
+}

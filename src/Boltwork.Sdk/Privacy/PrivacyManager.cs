@@ -9,11 +9,11 @@ namespace Vrinsoft;
 /// </summary>
 public static partial class PrivacyManager
 {
-    /// <summary>The addresses of the two pages: settings of the run (placeholders of our own).</summary>
+    /// <summary>The addresses of the two pages for this run: from the SDK's settings file unless a test sets others.</summary>
     public sealed class PageSettings
     {
-        public string PrivacyPolicyUrl { get; set; } = "https://www.boltwork.example/privacy-policy";
-        public string TermsOfServiceUrl { get; set; } = "https://www.boltwork.example/terms-of-service";
+        public string PrivacyPolicyUrl { get; set; } = VrinsoftSettings.Instance.PrivacyPolicyUrl ?? "";
+        public string TermsOfServiceUrl { get; set; } = VrinsoftSettings.Instance.TermsOfServiceUrl ?? "";
     }
 
     public static PageSettings Pages => EngineContext.Current.GetService<PageSettings>();
