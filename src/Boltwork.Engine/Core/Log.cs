@@ -17,6 +17,26 @@ public static class Log
     public static void Info(string message) => EngineContext.Current.LogSink.Write(LogLevel.Info, message);
     public static void Warning(string message) => EngineContext.Current.LogSink.Write(LogLevel.Warning, message);
     public static void Error(string message) => EngineContext.Current.LogSink.Write(LogLevel.Error, message);
+
+    /// <summary>How much of an outside value a log line quotes.</summary>
+    public const int QuoteLength = 200;
+
+    /// <summary>
+    /// An outside value as a log line quotes it: in quotes, control characters shown as "?" (a
+    /// value cannot start a line of its own), and past <see cref="QuoteLength"/> characters cut,
+    /// with its length, so a huge value cannot flood the log.
+    /// </summary>
+    public static string Quote(string? text)
+    {
+        if (text == null) return "(none)";
+        int cut = text.Length <= QuoteLength ? text.Length : char.IsHighSurrogate(text[QuoteLength - 1]) ? QuoteLength - 1 : QuoteLength;
+        var shown = text[..cut];
+        var sb = new System.Text.StringBuilder(shown.Length + 40).Append('"');
+        foreach (char c in shown) sb.Append(char.IsControl(c) ? '?' : c);
+        sb.Append('"');
+        if (shown.Length < text.Length) sb.Append("… (").Append(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" characters)");
+        return sb.ToString();
+    }
 }
 
 /// <summary>Writes "[I] text" style lines to a text writer (stderr by default).</summary>

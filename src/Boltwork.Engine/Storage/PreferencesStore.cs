@@ -6,11 +6,14 @@ namespace Boltwork.Engine.Storage;
 /// <summary>
 /// The platform's key-value preferences store: one SQLite file (WAL), one value per key of kind
 /// integer, float or text. Every set is committed at once; <see cref="Transaction"/> makes several
-/// changes land together. A database that cannot be opened or fails its integrity check is set
-/// aside (with its -wal and -shm files) and a fresh one is created; it is never emptied or deleted.
-/// Reached per run through <see cref="Current"/>.
+/// changes land together. A database that cannot be opened, fails its integrity check or holds
+/// another table under the store's name is set aside (with its -wal and -shm files) and a fresh
+/// one is created; it is never emptied or deleted. One that can be read but not written is
+/// played from a copy in memory (<see cref="IsReadOnly"/>). A stored value that cannot be read
+/// as its kind reads as missing, with one warning naming the key. Reached per run through
+/// <see cref="Current"/>.
 /// </summary>
-public sealed class PreferencesStore : IDisposable
+public sealed partial class PreferencesStore : IDisposable
 {
     public const string FileName = "preferences.db";
 
@@ -18,28 +21,36 @@ public sealed class PreferencesStore : IDisposable
 
     private readonly object m_Gate = new();
     private readonly SqliteConnection m_Connection;
-    private readonly SqliteCommand m_Get, m_Set, m_Has, m_Delete;
+    private readonly SqliteCommand m_Get, m_Set, m_Has, m_Delete, m_Copy;
     private readonly string? m_TempDirectory;
+    /// <summary>Keys whose unreadable value has been reported: one warning per key until it is written again.</summary>
+    private readonly HashSet<string> m_Reported = new(StringComparer.Ordinal);
     private SqliteTransaction? m_Transaction;
     private bool m_Disposed;
 
     /// <summary>The database file, or null for a store held in memory.</summary>
     public string? Path { get; }
 
-    private PreferencesStore(SqliteConnection connection, string? path, string? tempDirectory)
+    /// <summary>True when the values came from a file that cannot be written: changes last until the store is closed.</summary>
+    public bool IsReadOnly { get; }
+
+    private PreferencesStore(SqliteConnection connection, string? path, string? tempDirectory, bool isReadOnly)
     {
         m_Connection = connection;
         Path = path;
+        IsReadOnly = isReadOnly;
         m_TempDirectory = tempDirectory;
+        // The schema was checked before this: the statements fit the table.
         m_Get = Prepare("SELECT kind, value FROM prefs WHERE key = $key", "$key");
         m_Has = Prepare("SELECT 1 FROM prefs WHERE key = $key", "$key");
         m_Delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
         m_Set = Prepare("INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
                         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
                         "$key", "$kind", "$value");
+        m_Copy = Prepare("INSERT INTO prefs(key, kind, value) SELECT $to, kind, value FROM prefs WHERE key = $key " +
+                         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+                         "$key", "$to");
     }
-
-    // ---- opening ----
 
     /// <summary>The store of the current context. A context without one gets a store in memory, with a warning: nothing it holds is saved.</summary>
     public static PreferencesStore Current
@@ -54,136 +65,6 @@ public sealed class PreferencesStore : IDisposable
             return store;
         }
     }
-
-    /// <summary>Opens (or creates) <see cref="FileName"/> in <paramref name="directory"/>.</summary>
-    public static PreferencesStore Open(string directory) => OpenFile(System.IO.Path.Combine(directory, FileName), null);
-
-    /// <summary>A fresh store in a new temporary folder, removed again on dispose (for tests).</summary>
-    public static PreferencesStore OpenTemp()
-    {
-        var directory = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
-        return OpenFile(System.IO.Path.Combine(directory, FileName), directory);
-    }
-
-    public static PreferencesStore OpenInMemory()
-    {
-        var connection = new SqliteConnection("Data Source=:memory:");
-        connection.Open();
-        CreateSchema(connection);
-        return new PreferencesStore(connection, null, null);
-    }
-
-    private static PreferencesStore OpenFile(string path, string? tempDirectory)
-    {
-        path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        // A file that is not a database at all is set aside before SQLite touches it, so that its
-        // -wal and -shm files are kept exactly as they were.
-        string reason;
-        SqliteConnection? connection = null;
-        if (!HasDatabaseHeader(path, out reason) || !TryConnect(path, out connection, out reason))
-        {
-            var backup = SetAside(path);
-            Log.Error($"Preferences: the database {path} could not be used ({reason}); it was kept as {backup} and a fresh one was created");
-            if (!TryConnect(path, out connection, out reason))
-            {
-                // The folder itself is unusable (read-only disk, no space): keep playing without saving.
-                Log.Error($"Preferences: a fresh database at {path} could not be created either ({reason}); values are kept in memory only");
-                return OpenInMemory();
-            }
-        }
-        return new PreferencesStore(connection!, path, tempDirectory);
-    }
-
-    private static readonly byte[] s_Header = "SQLite format 3\0"u8.ToArray();
-
-    /// <summary>True for a missing or empty file, or one that starts as an SQLite database does.</summary>
-    private static bool HasDatabaseHeader(string path, out string reason)
-    {
-        reason = "";
-        try
-        {
-            if (!File.Exists(path)) return true;
-            using var file = File.OpenRead(path);
-            if (file.Length == 0) return true;
-            var head = new byte[s_Header.Length];
-            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.AsSpan().SequenceEqual(s_Header))
-                return true;
-            reason = "not an SQLite database";
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return false;
-        }
-    }
-
-    private static bool TryConnect(string path, out SqliteConnection? connection, out string reason)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file may have to be moved aside; a pooled handle would keep it open
-        };
-        connection = null;
-        var opened = new SqliteConnection(builder.ToString());
-        try
-        {
-            opened.Open();
-            Exec(opened, "PRAGMA journal_mode=WAL");
-            // FULL: a committed value survives a power loss, not only a crash of the program.
-            Exec(opened, "PRAGMA synchronous=FULL");
-            using (var check = opened.CreateCommand())
-            {
-                check.CommandText = "PRAGMA integrity_check";
-                var result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
-                if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
-                {
-                    reason = "integrity check: " + result;
-                    opened.Dispose();
-                    return false;
-                }
-            }
-            CreateSchema(opened);
-            connection = opened;
-            reason = "";
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            opened.Dispose();
-            return false;
-        }
-    }
-
-    /// <summary>Moves the database and its -wal and -shm files to a timestamped name beside it.</summary>
-    private static string SetAside(string path)
-    {
-        SqliteConnection.ClearAllPools();
-        // A file name, not game time: the wall clock only makes the name unique and readable.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = path + ".broken-" + stamp;
-        for (int n = 2; File.Exists(backup); n++)
-            backup = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            try
-            {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, backup + suffix);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Preferences: could not move {path + suffix} aside: {e.Message}");
-            }
-        }
-        return backup;
-    }
-
-    private static void CreateSchema(SqliteConnection connection)
-        => Exec(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
 
     private static void Exec(SqliteConnection connection, string sql)
     {
@@ -223,13 +104,35 @@ public sealed class PreferencesStore : IDisposable
     }
 
     public int GetInt(string key, int defaultValue = 0)
-        => TryRead(key, Kind.Int, out var value) ? (int)(long)value! : defaultValue;
+        => TryRead(key, Kind.Int, out var value) ? (int)value! : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => TryRead(key, Kind.Float, out var value) ? (float)(double)value! : defaultValue;
+        => TryRead(key, Kind.Float, out var value) ? (float)value! : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
         => TryRead(key, Kind.Text, out var value) ? (string)value! : defaultValue;
+
+    /// <summary>
+    /// Copies the value stored under <paramref name="key"/>, whatever it holds, to
+    /// <paramref name="to"/> (replacing what is there). False when nothing is stored under the key.
+    /// </summary>
+    public bool CopyKey(string key, string to)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(to);
+        bool copied = false;
+        lock (m_Gate)
+        {
+            m_Reported.Remove(to);
+            Change(to, "store", () =>
+            {
+                Bind(m_Copy, key);
+                m_Copy.Parameters[1].Value = to;
+                copied = m_Copy.ExecuteNonQuery() > 0;
+            });
+        }
+        return copied;
+    }
 
     public void SetInt(string key, int value) => Write(key, Kind.Int, (long)value);
 
@@ -246,6 +149,7 @@ public sealed class PreferencesStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (m_Gate)
         {
+            m_Reported.Remove(key);
             Change(key, "delete", () =>
             {
                 Bind(m_Delete, key);
@@ -258,6 +162,7 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_Gate)
         {
+            m_Reported.Clear();
             Change("*", "delete", () =>
             {
                 using var command = m_Connection.CreateCommand();
@@ -309,6 +214,12 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The value stored under the key as <paramref name="kind"/>. A key of another kind reads as
+    /// missing, as the platform's store does; a value that cannot be read as its kind (none, a
+    /// kind that is none of the three, an integer beyond <see cref="int"/>, a blob) reads as
+    /// missing with a warning naming the key, once until the key is written again.
+    /// </summary>
     private bool TryRead(string key, Kind kind, out object? value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -320,17 +231,34 @@ public sealed class PreferencesStore : IDisposable
             {
                 Bind(m_Get, key);
                 using var reader = m_Get.ExecuteReader();
-                // A key of another kind reads as missing, as the platform's store does.
-                if (!reader.Read() || reader.GetInt64(0) != (long)kind) return false;
-                value = kind switch
+                if (!reader.Read()) return false;
+                var storedKind = reader.GetValue(0);
+                if (storedKind is not long k || k is < (long)Kind.Int or > (long)Kind.Text)
                 {
-                    Kind.Int => reader.GetInt64(1),
-                    Kind.Float => reader.GetDouble(1),
-                    _ => reader.GetString(1),
+                    Unreadable(key, storedKind is DBNull ? "no kind" : $"kind {Describe(storedKind)}, which is none of integer, float and text");
+                    return false;
+                }
+                if (k != (long)kind) return false;
+                var stored = reader.GetValue(1);
+                value = (kind, stored) switch
+                {
+                    (Kind.Int, long n) when n is >= int.MinValue and <= int.MaxValue => (int)n,
+                    (Kind.Float, double d) when double.IsInfinity(d) || Math.Abs(d) <= float.MaxValue => (float)d,
+                    (Kind.Float, long n) => (float)n,
+                    (Kind.Text, string text) => text,
+                    _ => null,
                 };
-                return true;
+                if (value != null) return true;
+                Unreadable(key, (kind, stored) switch
+                {
+                    (_, DBNull) => "no value",
+                    (Kind.Int, long n) => $"the integer {n.ToString(CultureInfo.InvariantCulture)}, outside the range of an int",
+                    (Kind.Float, double d) => $"the number {d.ToString("R", CultureInfo.InvariantCulture)}, outside the range of a float",
+                    _ => $"{Describe(stored)} as a value of kind {kind.ToString().ToLowerInvariant()}",
+                });
+                return false;
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
             {
                 Log.Error($"Preferences: could not read \"{key}\": {e.Message}");
                 return false;
@@ -338,11 +266,27 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    private void Unreadable(string key, string what)
+    {
+        if (m_Reported.Add(key)) Log.Warning($"Preferences: \"{key}\" holds {what}; it reads as missing");
+    }
+
+    /// <summary>A stored value as a warning shows it: its type, and text quoted no longer than a log line allows.</summary>
+    private static string Describe(object stored) => stored switch
+    {
+        long n => n.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        string text => "the text " + Log.Quote(text),
+        byte[] bytes => $"a blob of {bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes",
+        _ => stored.GetType().Name,
+    };
+
     private void Write(string key, Kind kind, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (m_Gate)
         {
+            m_Reported.Remove(key);
             Change(key, "store", () =>
             {
                 m_Set.Transaction = m_Transaction;
@@ -385,7 +329,7 @@ public sealed class PreferencesStore : IDisposable
             if (m_Disposed) return;
             m_Disposed = true;
             m_Transaction?.Dispose();
-            foreach (var command in new[] { m_Get, m_Set, m_Has, m_Delete }) command.Dispose();
+            foreach (var command in new[] { m_Get, m_Set, m_Has, m_Delete, m_Copy }) command.Dispose();
             m_Connection.Dispose();
         }
         if (m_TempDirectory != null)
