@@ -16,7 +16,7 @@ public static class Program
     /// <summary>What the command line set for this run (kept in the context, so tests stay apart).</summary>
     public sealed class RunOptions
     {
-        /// <summary>The folder given with --data-dir, if any.</summary>
+        /// <summary>The folder given with --data-dir or the environment, checked and made, if any.</summary>
         public string? DataDir { get; set; }
 
         /// <summary>The store this run opened; closed when the run ends.</summary>
@@ -42,6 +42,17 @@ public static class Program
         {
             output.WriteLine(error);
             return 2;
+        }
+        // A folder named on the command line or in the environment must be usable before anything
+        // runs, in the game and in every dev command alike.
+        if (DataFolder.IsGiven(dataDir))
+        {
+            if (!DataFolder.TryResolve(dataDir, out var folder, out error))
+            {
+                output.WriteLine(error);
+                return 2;
+            }
+            dataDir = folder;
         }
         if (!CommandLine.TryTakeValue(args, LanguageOption, "a language code", out var language, out error))
         {
@@ -107,7 +118,12 @@ public static class Program
         var context = EngineContext.Current;
         if (context.TryGetService<PreferencesStore>(out var store) && store != null) return store;
         var options = context.GetService<RunOptions>();
-        store = PreferencesStore.Open(DataFolder.Resolve(options.DataDir));
+        if (DataFolder.TryResolve(options.DataDir, out var folder, out var error)) store = PreferencesStore.Open(folder);
+        else
+        {
+            Log.Error($"{error}; values are kept in memory only");
+            store = PreferencesStore.OpenInMemory();
+        }
         context.SetService(store);
         options.OpenedStore = store;
         return store;

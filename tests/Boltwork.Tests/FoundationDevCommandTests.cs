@@ -56,4 +56,36 @@ public class FoundationDevCommandTests
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void ADataFolderThatIsNoFolderStopsTheGameAndEveryDevCommandWithExitCodeTwo()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var file = Path.Combine(root, "file");
+            File.WriteAllText(file, "x");
+            foreach (var folder in new[] { file, Path.Combine(file, "under"), "" })
+            foreach (var command in new[] { new[] { "dev", "status" }, new[] { "dev", "codec", "int", "5" }, new[] { "--headless", "--frames", "5" } })
+            {
+                using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+                var output = new StringWriter();
+                Assert.Equal(2, Program.Run(new[] { "--data-dir", folder }.Concat(command).ToArray(), output));
+                var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith($"boltwork: --data-dir \"{folder}", line);
+                Assert.Contains("not a folder", line);
+            }
+            Assert.Equal("x", File.ReadAllText(file));
+
+            var (code, stdout, stderr) = ProgramRunner.Run("dev status", withDisplay: false, new Dictionary<string, string> { ["BOLTWORK_DATA_DIR"] = file });
+            Assert.Equal(2, code);
+            Assert.Contains("boltwork: BOLTWORK_DATA_DIR", stdout + stderr);
+            Assert.DoesNotContain("Unhandled", stderr);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -174,16 +174,51 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void DataFolderRefusesWhatIsNotAUsableFolder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var file = Path.Combine(root, "file");
+            File.WriteAllText(file, "x");
+            foreach (var (option, environment, fragment) in new (string?, string?, string)[]
+            {
+                (file, null, $"--data-dir \"{file}\": not a folder (a file is there)"),
+                (Path.Combine(file, "under"), null, "--data-dir"),
+                ("", null, "--data-dir \"\": not a folder (empty)"),
+                ("  ", null, "(empty)"),
+                (null, "", "BOLTWORK_DATA_DIR \"\": not a folder (empty)"),
+                (null, file, "BOLTWORK_DATA_DIR"),
+                ("bad\0name", null, "--data-dir"),
+            })
+            {
+                Assert.False(DataFolder.TryResolve(option, out _, out var error, _ => environment), fragment);
+                Assert.StartsWith("boltwork: ", error);
+                Assert.Contains(fragment, error);
+                Assert.Contains("not a folder", error);
+                Assert.DoesNotContain('\n', error);
+            }
+            Assert.Equal("x", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void DataFolderPrefersOptionThenEnvironment()
     {
         var root = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            var fromOption = DataFolder.Resolve(Path.Combine(root, "opt"), _ => Path.Combine(root, "env"));
+            Assert.True(DataFolder.TryResolve(Path.Combine(root, "opt"), out var fromOption, out _, _ => Path.Combine(root, "env")));
             Assert.Equal(Path.Combine(root, "opt"), fromOption);
             Assert.True(Directory.Exists(fromOption));
-            Assert.Equal(Path.Combine(root, "env"), DataFolder.Resolve(null, _ => Path.Combine(root, "env")));
-            var fallback = DataFolder.Resolve(null, _ => null);
+            Assert.True(DataFolder.TryResolve(null, out var fromEnvironment, out _, _ => Path.Combine(root, "env")));
+            Assert.Equal(Path.Combine(root, "env"), fromEnvironment);
+            Assert.True(DataFolder.TryResolve(null, out var fallback, out _, _ => null));
             Assert.EndsWith("Boltwork", fallback);
             Assert.True(Path.IsPathRooted(fallback));
 

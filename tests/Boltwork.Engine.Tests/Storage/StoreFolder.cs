@@ -41,7 +41,7 @@ internal sealed class StoreFolder : IDisposable
 
     /// <summary>Every file of the folder with its bytes.</summary>
     public Dictionary<string, byte[]> Snapshot()
-        => System.IO.Directory.GetFiles(Directory).ToDictionary(Path.GetFileName, File.ReadAllBytes)!;
+        => System.IO.Directory.GetFiles(Directory).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     /// <summary>The one set-aside database, or none.</summary>
     public string? KeptFile()
