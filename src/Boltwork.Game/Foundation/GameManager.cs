@@ -134,9 +134,8 @@ public partial class GameManager : MonoSingleton<GameManager>
                 return;
             }
             // Keep what could not be read before it is replaced.
-            var backup = Const.FirstOpenAppTime + PlayerPrefsUtil.BackupSuffix;
-            PlayerPrefsUtil.SetString(backup, text);
-            Log.Warning($"GameManager: the saved first-open date \"{text}\" is not a time; kept under \"{backup}\" and counted from today");
+            var backup = PlayerPrefsUtil.KeepBackup(Const.FirstOpenAppTime);
+            Log.Warning($"GameManager: the saved first-open date {Log.Quote(text)} is not a time; kept under \"{backup}\" and counted from today");
         }
         state.FirstOpenAppDate = GetStandardDate();
         PlayerPrefsUtil.SetDateTime(Const.FirstOpenAppTime, state.FirstOpenAppDate);

@@ -47,7 +47,7 @@ public sealed class ConsumableManager : MonoSingleton<ConsumableManager>
         var text = PlayerPrefsUtil.GetString(key, "");
         if (SplitUtil.Split(text, k => keyFunc(SplitUtil.IntParse(k)), valueFunc, out Dictionary<TKey, TValue> dic, SplitChar.Level1, SplitChar.Level2))
             return dic;
-        Log.Warning($"ConsumableManager: the saved {key} \"{text}\" cannot be read; answering none until it is rewritten");
+        Log.Warning($"ConsumableManager: the saved {key} {Log.Quote(text)} cannot be read; answering none until it is rewritten");
         return new Dictionary<TKey, TValue>();
     }
 }

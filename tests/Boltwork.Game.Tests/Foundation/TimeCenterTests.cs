@@ -10,9 +10,9 @@ internal sealed class ClockRig : IDisposable
     public HeadlessHost Host { get; }
     public List<string> Events { get; } = new();
 
-    public ClockRig(DateTime localNow, DateTime? savedLastPlay = null, TimeZoneInfo? zone = null)
+    public ClockRig(DateTime localNow, DateTime? savedLastPlay = null, TimeZoneInfo? zone = null, Boltwork.Engine.Storage.PreferencesStore? store = null)
     {
-        Host = new HeadlessHost(localNow: localNow, timeZone: zone);
+        Host = new HeadlessHost(localNow: localNow, timeZone: zone, preferences: store);
         if (savedLastPlay is { } saved) TimeCenter.LastPlayTime = saved;
         var bus = EventManager.Instance;
         bus.RegisterEvent(EventName.TriggerOneSecond, e => Events.Add($"tick {e.Value}"));

@@ -16,6 +16,21 @@ public static class PlayerPrefsUtil
     /// <summary>Where an unreadable record is kept before its owner replaces it.</summary>
     public const string BackupSuffix = "_Backup";
 
+    /// <summary>
+    /// Keeps the value stored under <paramref name="key"/>, exactly as stored, before its owner
+    /// replaces it: under the key plus <see cref="BackupSuffix"/>, or, when an earlier backup is
+    /// already there, under the first free "KEY_Backup_2", "KEY_Backup_3" … so that a second
+    /// damage never overwrites the first. Returns the key it was kept under; none when nothing
+    /// is stored under the key.
+    /// </summary>
+    public static string? KeepBackup(string key)
+    {
+        if (!Exists(key)) return null;
+        var backup = key + BackupSuffix;
+        for (int n = 2; Exists(backup); n++) backup = key + BackupSuffix + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Store.CopyKey(key, backup) ? backup : null;
+    }
+
     private static PreferencesStore Store => PreferencesStore.Current;
 
     public static bool Exists(string key) => Store.HasKey(key);
@@ -60,8 +75,8 @@ public static class PlayerPrefsUtil
 
     /// <summary>
     /// The record stored under the key; the absent value when its text is empty or unreadable
-    /// (<paramref name="t"/> is only for a missing key). Unreadable text is first kept under
-    /// the key plus <see cref="BackupSuffix"/>, since the caller will replace the record.
+    /// (<paramref name="t"/> is only for a missing key). Unreadable text is first kept by
+    /// <see cref="KeepBackup"/>, since the caller will replace the record.
     /// </summary>
     public static T? Get<T>(string key, T? t = default)
     {
@@ -69,8 +84,8 @@ public static class PlayerPrefsUtil
         var json = GetString(key);
         if (!JsonUtil.TryJsonToObject<T>(json, out var record))
         {
-            SetString(key + BackupSuffix, json);
-            Log.Warning($"PlayerPrefsUtil: the record under \"{key}\" could not be read; its text is kept under \"{key + BackupSuffix}\"");
+            var backup = KeepBackup(key);
+            Log.Warning($"PlayerPrefsUtil: the record under \"{key}\" could not be read; its text is kept under \"{backup}\"");
         }
         return record;
     }

@@ -101,9 +101,8 @@ public sealed class TimeCenter : MonoSingleton<TimeCenter>
             firstRun = false;
             return saved;
         }
-        var backup = Const.LastPlayTime + PlayerPrefsUtil.BackupSuffix;
-        PlayerPrefsUtil.SetString(backup, text);
-        Log.Warning($"TimeCenter: the saved last play time \"{text}\" is not a time; kept under \"{backup}\" and started as a first run");
+        var backup = PlayerPrefsUtil.KeepBackup(Const.LastPlayTime);
+        Log.Warning($"TimeCenter: the saved last play time {Log.Quote(text)} is not a time; kept under \"{backup}\" and started as a first run");
         return GetLocalTime();
     }
 
