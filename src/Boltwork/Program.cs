@@ -158,7 +158,10 @@ public static class Program
         output.WriteLine("  --headless                the game without a window for --frames N frames (default 600),");
         output.WriteLine("                            printing each scene and loading step");
         output.WriteLine("  --set-pref KEY=VALUE      save a value before the game starts (e.g. CurrentLevel_1=12):");
-        output.WriteLine("                            an integer as an integer, true/false as a boolean, else text");
+        output.WriteLine("                            an integer as an integer (refused beyond the int range),");
+        output.WriteLine("                            true/false as a boolean, else text; KEY=int:VALUE,");
+        output.WriteLine("                            KEY=float:VALUE and KEY=text:VALUE name the kind");
+        output.WriteLine("                            (e.g. FirstOpenAppTime=text:TICKS)");
         output.WriteLine("  in the window: F11 fullscreen, Esc back");
         output.WriteLine();
         DevConsole.PrintHelp(output);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Storage;
 using Boltwork.Engine.Tests;
 using Boltwork.Engine.Tests.Window;
 using Boltwork.Window;
@@ -35,6 +37,12 @@ public class RunOptionsTests
     [InlineData("--set-pref CurrentLevel_1", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref =12", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref", "--set-pref needs KEY=VALUE")]
+    [InlineData("--set-pref CurrentLevel_1=99999999999", "beyond the range of an integer")]
+    [InlineData("--set-pref FirstOpenAppTime=638400000000000000", "FirstOpenAppTime=text:638400000000000000")]
+    [InlineData("--set-pref CurrentLevel_1=int:12.5", "not an integer")]
+    [InlineData("--set-pref CurrentLevel_1=int:", "not an integer")]
+    [InlineData("--set-pref Volume=float:NaN", "not a finite number")]
+    [InlineData("--set-pref Volume=float:loud", "not a finite number")]
     [InlineData("--fullscreen", "unknown option")]
     public void RefusesBadOptionsWithAMessage(string line, string fragment)
     {
@@ -45,6 +53,41 @@ public class RunOptionsTests
 
 public class GameLaunchOptionsTests
 {
+    [Theory]
+    [InlineData("CurrentLevel_1=12", SetPref.ValueKind.Int, "12", "the integer 12")]
+    [InlineData("CurrentLevel_1=-2147483648", SetPref.ValueKind.Int, "-2147483648", "the integer -2147483648")]
+    [InlineData("MusicState=true", SetPref.ValueKind.Bool, "true", "the boolean true")]
+    [InlineData("Name=12a", SetPref.ValueKind.Text, "12a", "the text \"12a\"")]
+    [InlineData("Ratio=0.5", SetPref.ValueKind.Text, "0.5", "the text \"0.5\"")]
+    [InlineData("Ratio=float:0.5", SetPref.ValueKind.Float, "0.5", "the float 0.5")]
+    [InlineData("CurrentLevel_1=int:7", SetPref.ValueKind.Int, "7", "the integer 7")]
+    [InlineData("FirstOpenAppTime=text:638400000000000000", SetPref.ValueKind.Text, "638400000000000000", "the text \"638400000000000000\"")]
+    [InlineData("Code=text:int:5", SetPref.ValueKind.Text, "int:5", "the text \"int:5\"")]
+    [InlineData("Link=http://x", SetPref.ValueKind.Text, "http://x", "the text \"http://x\"")]
+    public void ASavedValueIsOfTheKindItNamesOrTheGuess(string option, SetPref.ValueKind kind, string text, string said)
+    {
+        Assert.True(SetPref.TryParse(option, out var pref, out var error), error);
+        Assert.Equal((kind, text), (pref!.Kind, pref.Text));
+        Assert.Equal(said, pref.Describe());
+    }
+
+    [Fact]
+    public void SavedValuesAreStoredAsTheirKindAndTheLogSaysWhat()
+    {
+        using var store = PreferencesStore.OpenInMemory();
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out var log).WithPreferences(store));
+        foreach (var option in new[] { "CurrentLevel_1=12", "Volume=float:0.25", "FirstOpenAppTime=text:638400000000000000", "VibrateState=false" })
+        {
+            Assert.True(SetPref.TryParse(option, out var pref, out _));
+            pref!.Apply();
+        }
+        Assert.Equal(12, store.GetInt("CurrentLevel_1"));
+        Assert.Equal(0.25f, store.GetFloat("Volume"));
+        Assert.Equal("638400000000000000", store.GetString("FirstOpenAppTime"));
+        Assert.Equal("0", store.GetString("VibrateState"));
+        Assert.Contains("Saved value FirstOpenAppTime set to the text \"638400000000000000\" from the command line", log.Lines);
+    }
+
     [Fact]
     public void ReadsTheGamesOptionsWithEverySavedValueInOrder()
     {
@@ -53,7 +96,7 @@ public class GameLaunchOptionsTests
         Assert.True(o.Headless && o.FramesGiven);
         Assert.Equal(600, o.Frames);
         Assert.Equal(
-            [new("CurrentLevel_1", "12"), new("Note", "a=b"), new KeyValuePair<string, string>("Empty", "")],
+            [new("CurrentLevel_1", SetPref.ValueKind.Int, "12"), new("Note", SetPref.ValueKind.Text, "a=b"), new SetPref("Empty", SetPref.ValueKind.Text, "")],
             o.Prefs);
         Assert.True(LaunchOptions.TryParse(["--bench-startup"], out o, out error), error);
         Assert.True(o.BenchStartup && !o.FramesGiven);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Boltwork.Engine;
 using Boltwork.Engine.Storage;
@@ -24,16 +23,10 @@ internal static class GameRoad
         return StartScene.Build();
     }
 
-    /// <summary>An integer is saved as an integer, true or false as a boolean, anything else as text.</summary>
-    public static void ApplyPrefs(IEnumerable<KeyValuePair<string, string>> prefs)
+    /// <summary>The command line's saved values, in the order given.</summary>
+    public static void ApplyPrefs(IEnumerable<SetPref> prefs)
     {
-        foreach (var (key, value) in prefs)
-        {
-            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)) PlayerPrefsUtil.SetInt(key, number);
-            else if (value is "true" or "false") PlayerPrefsUtil.SetBool(key, value == "true");
-            else PlayerPrefsUtil.SetString(key, value);
-            Log.Info($"Saved value {key} set to {value} from the command line");
-        }
+        foreach (var pref in prefs) pref.Apply();
     }
 
     /// <summary>The loading steps sent so far in this run, as "id name".</summary>

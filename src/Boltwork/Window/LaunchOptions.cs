@@ -28,8 +28,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     /// <summary>Time the start-up in the window: first frame, end of the loading bar, next scene.</summary>
     public bool BenchStartup { get; init; }
-    /// <summary>Saved values set before the game starts ("CurrentLevel_1" = "12"), in the order given.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> Prefs { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    /// <summary>Saved values set before the game starts ("CurrentLevel_1" = 12), in the order given.</summary>
+    public IReadOnlyList<SetPref> Prefs { get; init; } = Array.Empty<SetPref>();
     /// <summary>True when <see cref="Frames"/> was given.</summary>
     public bool FramesGiven { get; init; }
 
@@ -90,10 +90,8 @@ public sealed record LaunchOptions
                     break;
                 case "--set-pref":
                 {
-                    var v = Value();
-                    int eq = v?.IndexOf('=') ?? -1;
-                    if (v == null || eq <= 0) { error = "--set-pref needs KEY=VALUE (e.g. CurrentLevel_1=12)"; return false; }
-                    options = options with { Prefs = options.Prefs.Append(new KeyValuePair<string, string>(v[..eq], v[(eq + 1)..])).ToArray() };
+                    if (!SetPref.TryParse(Value(), out var pref, out error)) return false;
+                    options = options with { Prefs = options.Prefs.Append(pref!).ToArray() };
                     break;
                 }
                 default:
