@@ -43,6 +43,6 @@ internal static class GameRoad
         return steps;
     }
 
-    /// <summary>The data folder this run saves in, when it has one.</summary>
-    public static string? DataFolderOf(PreferencesStore store) => store.Path is { } path ? Path.GetDirectoryName(path) : null;
+    /// <summary>The data folder this run saves in, when it has one (a read-only store saves nothing, the journal included).</summary>
+    public static string? DataFolderOf(PreferencesStore store) => store.Path is { } path && !store.IsReadOnly ? Path.GetDirectoryName(path) : null;
 }
