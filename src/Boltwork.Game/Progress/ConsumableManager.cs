@@ -41,6 +41,13 @@ public sealed class ConsumableManager : MonoSingleton<ConsumableManager>
     /// <summary>True while an end time of unlimited hearts is kept for that type.</summary>
     public bool IsHeartUnlimited(HeartType type) => m_HeartUnlimitedDic.ContainsKey(type);
 
+    /// <summary>
+    /// True when a level may be entered: hearts are unlimited or at least one is left. Without a
+    /// saved heart record the player has a full set (a first start fills them).
+    /// </summary>
+    public bool HasHeartUse(HeartType type)
+        => IsHeartUnlimited(type) || !m_HeartDic.TryGetValue(type, out int num) || num > 0;
+
     private static Dictionary<TKey, TValue> Read<TKey, TValue>(string key, Func<int, TKey> keyFunc, Func<string, TValue> valueFunc)
         where TKey : notnull
     {

@@ -38,6 +38,10 @@ public static partial class ABTestManager
     public static readonly ABTestIntData NoAdsData = new("ad_off_1211", 0);
     public static readonly ABTestIntData BannerOffData = new("banner_off_0312", 0);
     public static readonly ABTestIntData InterAdTimeData = new("inter_time", 7);
+    public static readonly ABTestIntData RevivePrice = new("revive_price", 0);
+
+    /// <summary>The level above which the rising coin price of a revive applies.</summary>
+    public const int RevivePriceABLevel = 50;
 
     private sealed class ABState
     {
@@ -56,6 +60,15 @@ public static partial class ABTestManager
 
     /// <summary>Banners are never switched off by an A/B value in this build.</summary>
     public static bool IsBannerOff => false;
+
+    /// <summary>
+    /// Coins a coin revive's price rises by for each coin revive already taken in the level:
+    /// "revive_price" above level 50, else 0.
+    /// </summary>
+    public static int RevivePriceCoins => PlayerModule.Instance.CurrentLevel > RevivePriceABLevel ? RevivePrice.GetValue() : 0;
+
+    /// <summary>Refreshes the A/B user properties after the current level changed. No property is exposed yet.</summary>
+    public static void OnLevelChangeTrySetABUserProperty() { }
 
     /// <summary>Install days before adverts may show: the built-in 7; no service is asked.</summary>
     public static int InterAdTime => InterAdTimeData.DefaultValue;

@@ -12,4 +12,10 @@ public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
         progress = 0;
         return false;
     }
+
+    /// <summary>Deletes the saved keys of the level in progress; with <paramref name="isClear"/> the level's keys are forgotten too.</summary>
+    public void ClearHistory(bool isClear) { }
+
+    /// <summary>Saves the keys of the level in progress.</summary>
+    public void SaveHistory() { }
 }

@@ -1,6 +1,11 @@
 namespace Boltwork.Game;
 
-/// <summary>The weekly quest's board of tasks and chests; started by the start-up after <see cref="SaleManager"/>. No quest yet.</summary>
+/// <summary>The weekly quest's board of tasks and chests; started by the start-up after <see cref="SaleManager"/>. No quest yet, so nothing is counted.</summary>
 public sealed class WeeklyQuestManager : MonoSingleton<WeeklyQuestManager>
 {
+    /// <summary>A prop was used: counts for the prop tasks.</summary>
+    public void UseProp(PropType propType) { }
+
+    /// <summary>Adds <paramref name="addValue"/> to the tasks of that kind; <paramref name="isUpdate"/> refreshes the quest's mark.</summary>
+    public void AddProgress(WeeklyTaskType taskType, int addValue, bool isUpdate) { }
 }

@@ -1,0 +1,8 @@
+namespace Boltwork.Game;
+
+/// <summary>The player's profile: name, avatar, frame and the decorations unlocked. No decoration exists yet.</summary>
+public sealed class UserSystemManager : MonoSingleton<UserSystemManager>
+{
+    /// <summary>Re-checks the decorations unlocked by <paramref name="unlockType"/> and unlocks those whose condition now holds.</summary>
+    public void TriggerUnlock(DecorateUnlockType unlockType) { }
+}
