@@ -79,6 +79,17 @@ public sealed class ListScene : IDisposable
         return list;
     }
 
+    /// <summary>A vertical loop list with its template (not yet set up): a viewport of that size, cells of that size.</summary>
+    public VerticalLoopScrollRect Loop(Vector2 viewport, Vector2 cell, int column = 1, float spacing = 0, bool isUp = false)
+    {
+        var (list, content) = View<VerticalLoopScrollRect>(viewport);
+        list.m_CellTemplate = UIRect.Of(Template(list.Node, cell));
+        list.m_Column = column;
+        list.m_Spacing = spacing;
+        list.m_IsUp = isUp;
+        return list;
+    }
+
     public Vector2 PointOf(Component c, float fx = 0.5f, float fy = 0.5f)
         => UIRect.Of(c.Node).ScreenPointAt(new Vector2(fx, fy), Camera);
 
