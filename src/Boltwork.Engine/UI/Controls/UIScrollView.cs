@@ -200,9 +200,25 @@ public class UIScrollView : Component, IInitializeDragHandler, IBeginDragHandler
         if (other == null || other == this) return;
         if (m_Dragging) OnEndDrag(data);
         data.PointerDrag = other.Node;
-        other.OnInitializeDrag(data);
-        other.OnBeginDrag(data);
+        other.m_ReceivingHandedDrag = true;
+        try
+        {
+            other.OnInitializeDrag(data);
+            other.OnBeginDrag(data);
+        }
+        finally
+        {
+            other.m_ReceivingHandedDrag = false;
+        }
     }
+
+    private bool m_ReceivingHandedDrag;
+
+    /// <summary>
+    /// True inside the drag-begin of a view that another handed the drag to
+    /// (<see cref="HandDragTo"/>): a view that decides per drag takes such a drag as it is.
+    /// </summary>
+    protected bool IsReceivingHandedDrag => m_ReceivingHandedDrag;
 
     // ---- per frame -----------------------------------------------------------------------
 
