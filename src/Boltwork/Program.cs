@@ -1,6 +1,7 @@
 using System.Reflection;
 using Boltwork.Dev;
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Platform;
 using Boltwork.Engine.Storage;
 using Boltwork.Window;
@@ -26,6 +27,12 @@ public static class Program
     /// <summary>Plays the game as on a device set to that language.</summary>
     public const string LanguageOption = "--lang";
 
+    /// <summary>The options of every run, game or command, taken from anywhere in the command line.</summary>
+    private static readonly CommandOptions s_RunOptions = new();
+    private static readonly CommandOption<string?> s_DataDir = DataFolder.DeclareOption(s_RunOptions);
+    private static readonly CommandOption<string?> s_Language = s_RunOptions.Text(LanguageOption, "CODE",
+        "the device language to play in (de, fr, pt-BR ...)", "a language code");
+
     /// <summary>When <see cref="Main"/> began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for the start-up bench.</summary>
     public static long StartTimestamp { get; private set; } = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -38,11 +45,13 @@ public static class Program
     public static int Run(IReadOnlyList<string> arguments, TextWriter output)
     {
         var args = arguments.ToList();
-        if (!DataFolder.TryTakeOption(args, out var dataDir, out var error))
+        if (!s_RunOptions.TryTake(args, "boltwork", out var taken, out var error))
         {
-            output.WriteLine(error);
-            return 2;
+            output.WriteLine($"boltwork: {error}");
+            return CommandOptions.ExitRefused;
         }
+        string? dataDir = taken.Get(s_DataDir);
+        string? language = taken.Get(s_Language);
         // A folder named on the command line or in the environment must be usable before anything
         // runs, in the game and in every dev command alike.
         if (DataFolder.IsGiven(dataDir))
@@ -50,19 +59,14 @@ public static class Program
             if (!DataFolder.TryResolve(dataDir, out var folder, out error))
             {
                 output.WriteLine(error);
-                return 2;
+                return CommandOptions.ExitRefused;
             }
             dataDir = folder;
-        }
-        if (!CommandLine.TryTakeValue(args, LanguageOption, "a language code", out var language, out error))
-        {
-            output.WriteLine(error);
-            return 2;
         }
         if (language != null && !SystemLocale.Current.OverrideLanguageCode(language))
         {
             output.WriteLine($"{LanguageOption}: \"{language}\" is not a language code (such as de, pt-BR, zh-Hant-TW)");
-            return 2;
+            return CommandOptions.ExitRefused;
         }
         var options = EngineContext.Current.GetService<RunOptions>();
         options.DataDir = dataDir;
@@ -102,8 +106,12 @@ public static class Program
         if (!LaunchOptions.TryParse(args, out var launch, out var error))
         {
             Console.Error.WriteLine($"boltwork: {error}");
-            PrintHelp(Console.Error);
-            return 2;
+            return CommandOptions.ExitRefused;
+        }
+        if (launch.HelpAsked)
+        {
+            PrintHelp(output);
+            return 0;
         }
         UsePreferences();
         return WindowHost.Run(launch, output, Console.Error);
@@ -140,28 +148,10 @@ public static class Program
         output.WriteLine("  boltwork dev NAME ...     developer console");
         output.WriteLine();
         output.WriteLine("options:");
-        output.WriteLine($"  {DataFolder.Option} PATH       where saved data lives (or {DataFolder.EnvironmentVariable})");
-        output.WriteLine($"  {LanguageOption} CODE           the device language to play in (de, fr, pt-BR ...)");
+        s_RunOptions.WriteOptions(output);
         output.WriteLine();
         output.WriteLine("window options:");
-        output.WriteLine("  --size WxH                screen size in pixels (window: 540x960 fitted to the monitor;");
-        output.WriteLine("                            screenshot and bench: 1080x1920)");
-        output.WriteLine("  --scene NAME              game (the default: from the loading screen), demo, empty, popups,");
-        output.WriteLine("                            ui-demo (the UI toolkit) or ui-bench (300 widgets under a moving pointer)");
-        output.WriteLine("  --screenshot FILE.png     draw --frames N frames (default 30, 1/60 s each), write the");
-        output.WriteLine("                            last one as a PNG and exit");
-        output.WriteLine("  --frames N                frames before the screenshot");
-        output.WriteLine("  --bench-frames N          time N frames of an empty scene and of --scene, print the");
-        output.WriteLine("                            median and 99th percentile of update and draw, and exit");
-        output.WriteLine("  --bench-startup           time the start-up of a new player in the window: first drawn");
-        output.WriteLine("                            frame, full loading bar and next scene after Main, and exit");
-        output.WriteLine("  --headless                the game without a window for --frames N frames (default 600),");
-        output.WriteLine("                            printing each scene and loading step");
-        output.WriteLine("  --set-pref KEY=VALUE      save a value before the game starts (e.g. CurrentLevel_1=12):");
-        output.WriteLine("                            an integer as an integer (refused beyond the int range),");
-        output.WriteLine("                            true/false as a boolean, else text; KEY=int:VALUE,");
-        output.WriteLine("                            KEY=float:VALUE and KEY=text:VALUE name the kind");
-        output.WriteLine("                            (e.g. FirstOpenAppTime=text:TICKS)");
+        LaunchOptions.Declared.WriteOptions(output);
         output.WriteLine("  in the window: F11 fullscreen, Esc back");
         output.WriteLine();
         DevConsole.PrintHelp(output);

@@ -28,6 +28,7 @@ public class ClockCommandTests
     {
         var output = new StringWriter();
         Assert.Equal(2, DevConsole.Run(["clock", option, value], output));
-        Assert.Contains("bad argument", output.ToString());
+        Assert.StartsWith($"dev clock: ", output.ToString());
+        Assert.Contains(option, output.ToString());
     }
 }

@@ -45,6 +45,7 @@ public class SdkDevCommandTests
     {
         var (code, lines) = Run(args);
         Assert.Equal(2, code);
-        Assert.Contains(lines, l => l.StartsWith("usage:", StringComparison.Ordinal));
+        // A bad option is refused with the one line naming it; bad words with the usage.
+        Assert.Contains(lines, l => l.StartsWith("usage:", StringComparison.Ordinal) || l.StartsWith("dev sdk: ", StringComparison.Ordinal));
     }
 }

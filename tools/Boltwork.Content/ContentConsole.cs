@@ -6,7 +6,7 @@ namespace Boltwork.Content;
 public static class ContentConsole
 {
     private static readonly CommandSet<IContentCommand> s_Set =
-        new(typeof(ContentConsole).Assembly, "content - the Boltwork content tool\nusage: content COMMAND ...", "unknown command", 10);
+        new(typeof(ContentConsole).Assembly, "content", "content - the Boltwork content tool\nusage: content COMMAND ...", "unknown command", 10);
 
     public static IReadOnlyList<IContentCommand> Commands => s_Set.Commands;
 

@@ -2,34 +2,25 @@ using System.Reflection;
 
 namespace Boltwork.Engine.Hosting;
 
-/// <summary>One command of a command-line tool: `tool NAME args…`.</summary>
-public interface IConsoleCommand
-{
-    /// <summary>The word that selects the command (e.g. "codec").</summary>
-    string Name { get; }
-
-    /// <summary>One line for the help listing.</summary>
-    string Help { get; }
-
-    /// <summary>Runs the command; returns the process exit code.</summary>
-    int Run(IReadOnlyList<string> args, TextWriter output);
-}
-
 /// <summary>
 /// The commands of one tool, found by reflection over an assembly (every concrete
 /// <typeparamref name="T"/> with a parameterless constructor), so adding a command means
-/// adding a class. Dispatches by the first argument and prints the help listing.
+/// adding a class. Dispatches by the first argument, reads the rest against the command's
+/// options (a refusal is one line and exit code 2), and prints the listing and each command's help.
 /// </summary>
 public sealed class CommandSet<T> where T : class, IConsoleCommand
 {
+    private readonly string m_Tool;
     private readonly string m_Title;
     private readonly string m_UnknownText;
     private readonly int m_NameWidth;
 
     public IReadOnlyList<T> Commands { get; }
 
-    public CommandSet(Assembly assembly, string title, string unknownText, int nameWidth)
+    /// <param name="tool">How the tool is typed before a command's name ("dev", "content").</param>
+    public CommandSet(Assembly assembly, string tool, string title, string unknownText, int nameWidth)
     {
+        m_Tool = tool;
         m_Title = title;
         m_UnknownText = unknownText;
         m_NameWidth = nameWidth;
@@ -40,28 +31,50 @@ public sealed class CommandSet<T> where T : class, IConsoleCommand
             .ToArray();
     }
 
-    /// <summary>No arguments prints the help and answers 2; "help" answers 0; an unknown name 2.</summary>
+    /// <summary>
+    /// No arguments prints the listing and answers 2; "help" answers 0; an unknown name 2; a
+    /// command line the command's options refuse 2; "NAME --help" prints that command's help, 0.
+    /// </summary>
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
         if (args.Count == 0 || args[0] is "help" or "--help" or "-h")
         {
             PrintHelp(output);
-            return args.Count == 0 ? 2 : 0;
+            return args.Count == 0 ? CommandOptions.ExitRefused : 0;
         }
         var command = Commands.FirstOrDefault(c => c.Name == args[0]);
         if (command == null)
         {
             output.WriteLine($"{m_UnknownText}: {args[0]}");
             PrintHelp(output);
-            return 2;
+            return CommandOptions.ExitRefused;
         }
-        return command.Run(args.Skip(1).ToArray(), output);
+        string typed = $"{m_Tool} {command.Name}";
+        if (!command.Options.TryParse(args.Skip(1).ToArray(), typed, out var read, out string error))
+        {
+            output.WriteLine($"{typed}: {error}");
+            return CommandOptions.ExitRefused;
+        }
+        if (read.HelpAsked)
+        {
+            command.Options.WriteHelp(output, typed, command.Summary);
+            return 0;
+        }
+        return command.Run(read, output);
     }
 
+    /// <summary>The title, then per command its name and usage with what it does beneath.</summary>
     public void PrintHelp(TextWriter output)
     {
         output.WriteLine(m_Title);
+        string indent = new(' ', 2 + m_NameWidth + 1);
         foreach (var c in Commands)
-            output.WriteLine("  " + c.Name.PadRight(m_NameWidth) + " " + c.Help);
+        {
+            string head = "  " + c.Name.PadRight(m_NameWidth) + " ";
+            bool hasUsage = c.Options.UsageParts.Any();
+            if (hasUsage) CommandOptions.WriteWrapped(output, c.Options.UsageParts, head, indent + "  ");
+            if (c.Summary.Length > 0) CommandOptions.WriteWrapped(output, c.Summary, hasUsage ? indent : head, indent);
+        }
+        output.WriteLine($"{m_Tool} NAME --help: the options of a command");
     }
 }

@@ -71,10 +71,7 @@ public static class DataFolder
         return true;
     }
 
-    /// <summary>
-    /// Takes "--data-dir PATH" or "--data-dir=PATH" out of the arguments. False (with a message)
-    /// when the option is given without a folder.
-    /// </summary>
-    public static bool TryTakeOption(List<string> args, out string? directory, out string error)
-        => Platform.CommandLine.TryTakeValue(args, Option, "a folder", out directory, out error);
+    /// <summary>Declares "--data-dir PATH" (or "--data-dir=PATH") among a command line's options.</summary>
+    public static Hosting.CommandOption<string?> DeclareOption(Hosting.CommandOptions options)
+        => options.Text(Option, "PATH", $"where saved data lives (else {EnvironmentVariable}, else the user's application-data folder)", "a folder");
 }

@@ -6,7 +6,7 @@ namespace Boltwork.Dev;
 public static class DevConsole
 {
     private static readonly CommandSet<IDevCommand> s_Set =
-        new(typeof(DevConsole).Assembly, "developer commands (boltwork dev NAME ...):", "unknown dev command", 14);
+        new(typeof(DevConsole).Assembly, "dev", "developer commands (boltwork dev NAME ...):", "unknown dev command", 14);
 
     public static IReadOnlyList<IDevCommand> Commands => s_Set.Commands;
 

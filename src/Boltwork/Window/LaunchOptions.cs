@@ -1,4 +1,4 @@
-using System.Globalization;
+using Boltwork.Engine.Hosting;
 
 namespace Boltwork.Window;
 
@@ -33,74 +33,61 @@ public sealed record LaunchOptions
     /// <summary>True when <see cref="Frames"/> was given.</summary>
     public bool FramesGiven { get; init; }
 
+    /// <summary>"--help" was among the window options.</summary>
+    public bool HelpAsked { get; init; }
+
+    /// <summary>The window options as the command line gives them; the program's help lists them.</summary>
+    public static CommandOptions Declared { get; } = new();
+
+    private static readonly CommandOption<(int Width, int Height)?> s_Size = Declared.Size("--size", "WxH",
+        "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
+    private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
+        "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit) or ui-bench (300 widgets under a moving pointer)",
+        GameScene, SceneNames);
+    private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
+        "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
+    private static readonly CommandOption<int> s_Frames = Declared.Int("--frames", "N",
+        "frames before the screenshot (default 30) or of --headless (default 600)", 30, 1, 100_000).HideDefault();
+    private static readonly CommandOption<int> s_BenchFrames = Declared.Int("--bench-frames", "N",
+        "time N frames of an empty scene and of --scene (default demo), print the median and 99th percentile of update and draw, and exit",
+        0, 10, 1_000_000).HideDefault();
+    private static readonly CommandOption<bool> s_BenchStartup = Declared.Flag("--bench-startup",
+        "time the start-up of a new player in the window: first drawn frame, full loading bar and next scene after Main, and exit");
+    private static readonly CommandOption<bool> s_Headless = Declared.Flag("--headless",
+        "the game without a window for --frames N frames, printing each scene and loading step");
+    private static readonly CommandOption<SetPref?> s_SetPref = Declared.Value<SetPref?>("--set-pref", "KEY=VALUE",
+        "save a value before the game starts (e.g. CurrentLevel_1=12): an integer as an integer (refused beyond the int range), " +
+        "true/false as a boolean, else text; KEY=int:VALUE, KEY=float:VALUE and KEY=text:VALUE name the kind (e.g. FirstOpenAppTime=text:TICKS)",
+        "KEY=VALUE (e.g. CurrentLevel_1=12)", SetPref.TryParse, null).Repeatable();
+
     /// <summary>
-    /// Reads the window options; false with a message for anything else or a bad value.
+    /// Reads the window options; false with a message for anything else, a bad value or modes
+    /// that do not go together.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         options = new LaunchOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
+        if (!Declared.TryParse(args, "boltwork", out var read, out error)) return false;
+        if (read.HelpAsked)
         {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
-                    options = options with { ScreenshotPath = v };
-                    break;
-                }
-                case "--frames":
-                {
-                    if (!TryCount(Value(), 1, 100_000, out int n)) { error = "--frames needs a whole number from 1 to 100000"; return false; }
-                    options = options with { Frames = n, FramesGiven = true };
-                    break;
-                }
-                case "--bench-frames":
-                {
-                    if (!TryCount(Value(), 10, 1_000_000, out int n)) { error = "--bench-frames needs a whole number from 10 to 1000000"; return false; }
-                    options = options with { BenchFrames = n };
-                    break;
-                }
-                case "--size":
-                {
-                    if (!TrySize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each 64 to 8192 (e.g. 1080x1920)"; return false; }
-                    options = options with { Width = w, Height = h };
-                    break;
-                }
-                case "--scene":
-                {
-                    var v = Value();
-                    if (v == null || Array.IndexOf(SceneNames, v) < 0) { error = $"--scene needs one of: {string.Join(", ", SceneNames)}"; return false; }
-                    options = options with { Scene = v };
-                    break;
-                }
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--bench-startup":
-                    options = options with { BenchStartup = true };
-                    break;
-                case "--set-pref":
-                {
-                    if (!SetPref.TryParse(Value(), out var pref, out error)) return false;
-                    options = options with { Prefs = options.Prefs.Append(pref!).ToArray() };
-                    break;
-                }
-                default:
-                    error = $"unknown option: {a}";
-                    return false;
-            }
+            options = options with { HelpAsked = true };
+            return true;
         }
-        // The frame bench measures drawing: the demo scene unless another is named.
-        if (options.BenchFrames != null && !args.Contains("--scene")) options = options with { Scene = DemoScene };
+        var size = read.Get(s_Size);
+        options = new LaunchOptions
+        {
+            ScreenshotPath = read.Get(s_Screenshot),
+            Frames = read.Get(s_Frames),
+            FramesGiven = read.Has(s_Frames),
+            Width = size?.Width,
+            Height = size?.Height,
+            // The frame bench measures drawing: the demo scene unless another is named.
+            Scene = read.Has(s_BenchFrames) && !read.Has(s_Scene) ? DemoScene : read.Get(s_Scene),
+            BenchFrames = read.Has(s_BenchFrames) ? read.Get(s_BenchFrames) : null,
+            Headless = read.Get(s_Headless),
+            BenchStartup = read.Get(s_BenchStartup),
+            Prefs = read.GetAll(s_SetPref).OfType<SetPref>().ToArray(),
+        };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
         if (modes > 1)
@@ -114,16 +101,5 @@ public sealed record LaunchOptions
             return false;
         }
         return true;
-    }
-
-    private static bool TryCount(string? text, int min, int max, out int value)
-        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
-
-    private static bool TrySize(string? text, out int width, out int height)
-    {
-        width = height = 0;
-        if (text == null) return false;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2 && TryCount(parts[0], 64, 8192, out width) && TryCount(parts[1], 64, 8192, out height);
     }
 }

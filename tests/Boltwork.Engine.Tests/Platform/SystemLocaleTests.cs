@@ -32,25 +32,4 @@ public class SystemLocaleTests
         Assert.Equal("fr-CA", locale.LanguageCode);
         Assert.True(log.Contains("Not a language code: \"../../etc\""));
     }
-
-    [Theory]
-    [InlineData(new[] { "--lang", "de", "dev" }, "de", new[] { "dev" })]
-    [InlineData(new[] { "dev", "--lang=pt-BR" }, "pt-BR", new[] { "dev" })]
-    [InlineData(new[] { "dev" }, null, new[] { "dev" })]
-    public void OptionsWithAValueAreTakenOutOfTheArguments(string[] given, string? value, string[] left)
-    {
-        var args = given.ToList();
-        Assert.True(CommandLine.TryTakeValue(args, "--lang", "a code", out var taken, out _));
-        Assert.Equal(value, taken);
-        Assert.Equal(left, args);
-    }
-
-    [Theory]
-    [InlineData("--lang")]
-    [InlineData("--lang=")]
-    public void AnOptionWithoutItsValueIsAnError(string option)
-    {
-        Assert.False(CommandLine.TryTakeValue([option, "--data-dir"], "--lang", "a language code", out _, out string error));
-        Assert.Equal("--lang needs a language code", error);
-    }
 }

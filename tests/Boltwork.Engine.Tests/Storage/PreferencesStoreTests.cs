@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 
 namespace Boltwork.Engine.Tests.Storage;
@@ -222,15 +223,17 @@ public class PreferencesStoreTests
             Assert.EndsWith("Boltwork", fallback);
             Assert.True(Path.IsPathRooted(fallback));
 
+            var options = new CommandOptions();
+            var dataDir = DataFolder.DeclareOption(options);
             var args = new List<string> { "dev", "--data-dir", "/x/y", "codec" };
-            Assert.True(DataFolder.TryTakeOption(args, out var dir, out _));
-            Assert.Equal("/x/y", dir);
+            Assert.True(options.TryTake(args, "boltwork", out var taken, out _));
+            Assert.Equal("/x/y", taken.Get(dataDir));
             Assert.Equal(new[] { "dev", "codec" }, args);
             args = new List<string> { "--data-dir=/z" };
-            Assert.True(DataFolder.TryTakeOption(args, out dir, out _));
-            Assert.Equal("/z", dir);
+            Assert.True(options.TryTake(args, "boltwork", out taken, out _));
+            Assert.Equal("/z", taken.Get(dataDir));
             Assert.Empty(args);
-            Assert.False(DataFolder.TryTakeOption(new List<string> { "--data-dir" }, out _, out var error));
+            Assert.False(options.TryTake(new List<string> { "--data-dir" }, "boltwork", out _, out var error));
             Assert.Contains("needs a folder", error);
         }
         finally

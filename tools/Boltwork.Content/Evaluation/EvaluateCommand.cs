@@ -1,6 +1,7 @@
 using System.Globalization;
 using Boltwork.Content.Levels;
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
@@ -14,18 +15,19 @@ namespace Boltwork.Content.Evaluation;
 /// </summary>
 public sealed class EvaluateCommand : IContentCommand
 {
-    public string Name => "evaluate";
-    public string Help => "play every level of a level folder with the honest player under --runs N seeds (200) and print the figures";
+    private readonly CommandOption<int> m_Runs;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public EvaluateCommand() => m_Runs = Options.Int("--runs", "N", "seeds each level is played under", 200, min: 1);
+
+    public string Name => "evaluate";
+    public string Summary => "plays every level of a level folder with the honest player and prints the figures";
+    public CommandOptions Options { get; } = new("DIR");
+
+    public int Run(CommandArgs args, TextWriter output)
     {
-        if (args.Count < 1 || args[0].StartsWith("--", StringComparison.Ordinal) || !CommandOptions.TryParse(args.Skip(1).ToList(), ["--runs"], [], out var options, out string error)
-            || !int.TryParse(options.Get("--runs", "200"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int runs) || runs < 1)
-        {
-            output.WriteLine("usage: content evaluate DIR [--runs N]");
-            return 2;
-        }
-        string folder = args[0];
+        if (args.Positionals.Count != 1) return args.Refuse(output);
+        int runs = args.Get(m_Runs);
+        string folder = args.Positionals[0];
         var tables = LevelTables.Read(folder);
         foreach (var p in tables.Problems) output.WriteLine($"problem: {p}");
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Boltwork.Content.Evaluation;
 using Boltwork.Content.Sketch;
+using Boltwork.Engine.Hosting;
 
 namespace Boltwork.Content.Levels;
 
@@ -9,20 +9,27 @@ public sealed class GenerateCommand : IContentCommand
 {
     public const string DefaultOut = "assets/levels";
 
-    public string Name => "generate";
-    public string Help => $"lay out, measure and write the starter level set under --out (default {DefaultOut}); --seed S, --runs N (200), --sketches DIR";
+    private readonly CommandOption<string?> m_Out;
+    private readonly CommandOption<int> m_Seed;
+    private readonly CommandOption<int> m_Runs;
+    private readonly CommandOption<string?> m_Sketches;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public GenerateCommand()
     {
-        if (!CommandOptions.TryParse(args, ["--out", "--seed", "--runs", "--sketches"], [], out var options, out string error)
-            || !int.TryParse(options.Get("--seed", "1"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
-            || !int.TryParse(options.Get("--runs", "200"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int runs) || runs < 1)
-        {
-            output.WriteLine(error.Length > 0 ? error : "--seed and --runs take whole numbers (runs at least 1)");
-            output.WriteLine("usage: content generate [--out DIR] [--seed S] [--runs N] [--sketches DIR]");
-            return 2;
-        }
-        string folder = options.Get("--out", DefaultOut);
+        m_Out = Options.Path("--out", "DIR", $"the level folder written (default {DefaultOut})");
+        m_Seed = Options.Int("--seed", "S", "the seed of the layout", 1);
+        m_Runs = Options.Int("--runs", "N", "seeds each level is measured under", 200, min: 1);
+        m_Sketches = Options.Path("--sketches", "DIR", "also a PNG of every level here");
+    }
+
+    public string Name => "generate";
+    public string Summary => "lays out, measures and writes the starter level set";
+    public CommandOptions Options { get; } = new();
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        int seed = args.Get(m_Seed), runs = args.Get(m_Runs);
+        string folder = args.Get(m_Out) ?? DefaultOut;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         List<GeneratedLevel> levels;
         try
@@ -37,8 +44,7 @@ public sealed class GenerateCommand : IContentCommand
         try
         {
             LevelFiles.Write(folder, levels);
-            string sketches = options.Get("--sketches", "");
-            if (sketches.Length > 0) LevelSketches.WriteAll(sketches, levels);
+            if (args.Get(m_Sketches) is { } sketches) LevelSketches.WriteAll(sketches, levels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,23 +1,26 @@
 using Boltwork.Engine.Storage;
 using System.Numerics;
 using Boltwork.Content.Models;
+using Boltwork.Engine.Hosting;
 
 namespace Boltwork.Content.Sketch;
 
 /// <summary>`content sketch --out DIR`: a PNG of every model of the catalogue, as a level would first show it.</summary>
 public sealed class SketchCommand : IContentCommand
 {
-    public string Name => "sketch";
-    public string Help => "draw every model of the catalogue as PNGs under --out (default sketches)";
+    private const string DefaultOut = "sketches";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    private readonly CommandOption<string?> m_Out;
+
+    public SketchCommand() => m_Out = Options.Path("--out", "DIR", $"the folder the PNGs go to (default {DefaultOut})");
+
+    public string Name => "sketch";
+    public string Summary => "draws every model of the catalogue, and a sheet of block shapes, as PNGs";
+    public CommandOptions Options { get; } = new();
+
+    public int Run(CommandArgs args, TextWriter output)
     {
-        if (!CommandOptions.TryParse(args, ["--out"], [], out var options, out string error))
-        {
-            output.WriteLine(error);
-            return 2;
-        }
-        string folder = options.Get("--out", "sketches");
+        string folder = args.Get(m_Out) ?? DefaultOut;
         const int cellW = 270, cellH = 480, columns = 3;
         int rows = (ModelCatalog.All.Count + columns - 1) / columns;
         var sheet = new PngImage(cellW * 2 * columns, cellH * rows);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boltwork.Engine.Hosting;
 
 namespace Boltwork.Content.Sounds;
 
@@ -7,18 +8,22 @@ public sealed class SoundsCommand : IContentCommand
 {
     public const string DefaultOut = "assets/AssetBundles/common/audio";
 
-    public string Name => "sounds";
-    public string Help => $"write every effect (sound/NAME.wav) and loop (music/NAME.wav) under --out (default {DefaultOut}); --report measures them";
+    private readonly CommandOption<string?> m_Out;
+    private readonly CommandOption<bool> m_Report;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public SoundsCommand()
     {
-        if (!CommandOptions.TryParse(args, ["--out"], ["--report"], out var options, out string error))
-        {
-            output.WriteLine(error);
-            output.WriteLine($"usage: content sounds [--out DIR] [--report]");
-            return 2;
-        }
-        string folder = options.Get("--out", DefaultOut);
+        m_Out = Options.Path("--out", "DIR", $"the audio folder written (default {DefaultOut})");
+        m_Report = Options.Flag("--report", "also each file's length, peak, RMS and brightness, and a check of clipping, clicks and the loops' seams");
+    }
+
+    public string Name => "sounds";
+    public string Summary => "writes every sound effect (sound/NAME.wav) and music loop (music/NAME.wav)";
+    public CommandOptions Options { get; } = new();
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        string folder = args.Get(m_Out) ?? DefaultOut;
         IReadOnlyList<string> written;
         try
         {
@@ -37,7 +42,7 @@ public sealed class SoundsCommand : IContentCommand
         output.WriteLine($"wrote {written.Count} sounds under {Path.GetFullPath(folder)}");
         foreach (string stray in SoundBank.Strays(folder))
             output.WriteLine($"warning: {stray} is not made by any recipe");
-        return options.Has("--report") ? Report(folder, output) : 0;
+        return args.Get(m_Report) ? Report(folder, output) : 0;
     }
 
     /// <summary>Prints each file's measures and any problem; non-zero when something is wrong.</summary>

@@ -11,24 +11,31 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class AudioCommand : IDevCommand
 {
-    public string Name => "audio";
-    public string Help => "audio [sfx_UI_Click …] [--music bg_music_home] [--seconds 3] [--silent] (play sounds on the device)";
+    private readonly CommandOption<string?> m_Music;
+    private readonly CommandOption<int> m_Seconds;
+    private readonly CommandOption<bool> m_Silent;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public AudioCommand()
     {
-        if (!DevArgs.TryInt(args, "--seconds", 3, out int seconds, output)) return 2;
-        string? music = DevArgs.Value(args, "--music");
-        var names = new List<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] is "--music" or "--seconds") { i++; continue; }
-            if (!args[i].StartsWith("--", StringComparison.Ordinal)) names.Add(args[i]);
-        }
+        m_Music = Options.Text("--music", "NAME", "a music loop to play after the effects (bg_music_home)");
+        m_Seconds = Options.Int("--seconds", "N", "how long the music plays", 3);
+        m_Silent = Options.Flag("--silent", "mix without the sound device");
+    }
+
+    public string Name => "audio";
+    public string Summary => $"plays sound effects (by name; {AudioManager.ClickSoundName} when none) and a music loop on the sound device";
+    public CommandOptions Options { get; } = new("[NAME …]");
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        int seconds = args.Get(m_Seconds);
+        string? music = args.Get(m_Music);
+        var names = args.Positionals.ToList();
         if (names.Count == 0 && music == null) names.Add(AudioManager.ClickSoundName);
 
         using var host = new HeadlessHost();
         var audio = AudioSystem.Current;
-        if (!DevArgs.Has(args, "--silent")) audio.UseDevice();
+        if (!args.Get(m_Silent)) audio.UseDevice();
         output.WriteLine($"output: {audio.Output.Name}");
 
         var manager = AudioManager.Instance;

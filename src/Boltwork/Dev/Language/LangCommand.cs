@@ -12,9 +12,10 @@ namespace Boltwork.Dev;
 public sealed class LangCommand : IDevCommand
 {
     public string Name => "lang";
-    public string Help => "lang [k_setting …] (the language chosen for this device or --lang CODE, and its texts)";
+    public string Summary => "the language chosen for this device (or --lang CODE), its font set and the texts of the KEYs (all without any)";
+    public CommandOptions Options { get; } = new("[KEY …]");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs args, TextWriter output)
     {
         string code = SystemLocale.Current.LanguageCode;
         using var host = new HeadlessHost();
@@ -26,7 +27,7 @@ public sealed class LangCommand : IDevCommand
         output.WriteLine($"playing in   {controller.CurrentLanguage} (table \"{LocalizationTable.Current.CurrentLanguage}\", font set {controller.GetFontIndex()})");
         foreach (var line in host.Log.Lines.Where(l => l.Contains("English used"))) output.WriteLine($"note         {line}");
 
-        var keys = args.Count > 0 ? args : Enum.GetNames<LanguageKey>().Skip(1).ToList();
+        var keys = args.Positionals.Count > 0 ? args.Positionals : Enum.GetNames<LanguageKey>().Skip(1).ToList();
         int unknown = 0;
         foreach (var name in keys)
         {

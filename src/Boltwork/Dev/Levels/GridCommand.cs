@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -7,11 +8,14 @@ namespace Boltwork.Dev;
 public sealed class GridCommand : IDevCommand
 {
     public string Name => "grid";
-    public string Help => "grid recover 1,2,3 0,0,-90 | grid turn Board_3_2 2,1,1 | grid axes Y 1 1,-2,3 | grid dir 0,0,270";
+    public string Summary => "the grid directions, board turns and rotation arithmetic";
+    public CommandOptions Options { get; } = new("recover|turn|axes|dir …",
+        "e.g. grid recover 1,2,3 0,0,-90 | grid turn Board_3_2 2,1,1 | grid axes Y 1 1,-2,3 | grid dir 0,0,270");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs command, TextWriter output)
     {
-        if (args.Count < 2) return Usage(output);
+        var args = command.Positionals;
+        if (args.Count < 2) return command.Refuse(output);
         switch (args[0])
         {
             case "recover" when args.Count >= 3:
@@ -56,14 +60,8 @@ public sealed class GridCommand : IDevCommand
                 return d == null ? 1 : 0;
             }
             default:
-                return Usage(output);
+                return command.Refuse(output);
         }
-    }
-
-    private int Usage(TextWriter output)
-    {
-        output.WriteLine("usage: dev " + Help);
-        return 2;
     }
 
     private static int Bad(TextWriter output, string message)

@@ -12,28 +12,24 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class LevelCommand : IDevCommand
 {
-    public string Name => "level";
-    public string Help => "level entry \"12,0,57,n,3,2\" [--group N] | level identity \"0,12,0,57,n\" | level of 176";
+    private readonly CommandOption<int> m_Group;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public LevelCommand() => m_Group = Options.Int("--group", "N", "the level group the entry is read for (entry)");
+
+    public string Name => "level";
+    public string Summary => "what the level identity readers answer for a list entry (\"12,0,57,n,3,2\") or an identity (\"0,12,0,57,n\"), " +
+                             "and the level the shipped sequence plays as level N (e.g. of 176)";
+    public CommandOptions Options { get; } = new("entry|identity TEXT | of N");
+
+    public int Run(CommandArgs command, TextWriter output)
     {
-        if (args.Count < 2)
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
+        var args = command.Positionals;
+        if (args.Count != 2) return command.Refuse(output);
         switch (args[0])
         {
             case "entry":
             {
-                int group = 0;
-                int at = IndexOf(args, "--group");
-                if (at >= 0 && (at + 1 >= args.Count || !int.TryParse(args[at + 1], out group)))
-                {
-                    output.WriteLine("--group needs a number");
-                    return 2;
-                }
-                var level = GameLevel.GetConfig(0, args[1], group);
+                var level = GameLevel.GetConfig(0, args[1], command.Get(m_Group));
                 if (level == null)
                 {
                     output.WriteLine("none (malformed or empty entry)");
@@ -66,8 +62,7 @@ public sealed class LevelCommand : IDevCommand
                 return PrintLevelOf(number, output);
             }
             default:
-                output.WriteLine("usage: dev " + Help);
-                return 2;
+                return command.Refuse(output);
         }
     }
 
@@ -92,11 +87,5 @@ public sealed class LevelCommand : IDevCommand
             : LevelManager.Instance.GetModelLevel(false, level.ModeLevel);
         output.WriteLine(text.Length == 0 ? $"no {level.Mode} line {level.ModeLevel}" : $"{level.Mode} line {level.ModeLevel}: {text.Length} characters");
         return 0;
-    }
-
-    private static int IndexOf(IReadOnlyList<string> args, string name)
-    {
-        for (int i = 0; i < args.Count; i++) if (args[i] == name) return i;
-        return -1;
     }
 }

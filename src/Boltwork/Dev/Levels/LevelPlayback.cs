@@ -37,6 +37,9 @@ internal static class LevelPlayback
 
     public const string ActionHelp = "actions: N (tap screw N), box, drill, magnet, broom, hammer:B (block or part B), revive";
 
+    /// <summary>What a --taps list must be, as its refusal says it.</summary>
+    public const string ActionsWhat = "a list of actions (N: tap screw N, box, drill, magnet, broom, hammer:B for block or part B, revive)";
+
     /// <summary>A context for one console run: the log lines from <paramref name="minLevel"/> up in the output.</summary>
     public static IDisposable Enter(TextWriter output, int seed, LogLevel minLevel)
     {
@@ -69,23 +72,8 @@ internal static class LevelPlayback
         return null;
     }
 
-    /// <summary>The options every level command shares: --id, --seed, --difficulty, --new and the --taps list.</summary>
-    public sealed record Options(int Id, int Seed, int Difficulty, bool IsNewDifficulty, List<string> Actions);
-
-    /// <summary>The shared options; false (message printed) for a value that does not read.</summary>
-    public static bool TryReadOptions(IReadOnlyList<string> args, TextWriter output, out Options options)
-    {
-        options = new Options(0, 0, 0, false, new List<string>());
-        if (!DevArgs.TryInt(args, "--id", 0, out int id, output) || !DevArgs.TryInt(args, "--seed", 0, out int seed, output)
-            || !DevArgs.TryInt(args, "--difficulty", 0, out int difficulty, output)
-            || !TryParseActions(DevArgs.Value(args, "--taps"), output, out var actions))
-            return false;
-        options = new Options(id, seed, difficulty, DevArgs.Has(args, "--new"), actions);
-        return true;
-    }
-
-    /// <summary>The actions of a comma-separated list; false (message printed) for one that is not an action.</summary>
-    public static bool TryParseActions(string? text, TextWriter output, out List<string> actions)
+    /// <summary>The actions of a comma-separated list; false for a list with something that is not an action.</summary>
+    public static bool TryParseActions(string text, out List<string> actions)
     {
         actions = new List<string>();
         if (string.IsNullOrWhiteSpace(text)) return true;
@@ -93,11 +81,7 @@ internal static class LevelPlayback
         {
             bool known = int.TryParse(raw, out _) || raw is "box" or "drill" or "magnet" or "broom" or "revive"
                          || raw.StartsWith("hammer:", StringComparison.Ordinal) && int.TryParse(raw.AsSpan(7), out _);
-            if (!known)
-            {
-                output.WriteLine($"not an action: {raw} ({ActionHelp})");
-                return false;
-            }
+            if (!known) return false;
             actions.Add(raw);
         }
         return true;

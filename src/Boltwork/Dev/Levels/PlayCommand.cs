@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -10,38 +11,41 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class PlayCommand : IDevCommand
 {
-    public string Name => "play";
-    public string Help => "play --block FILE --id N [--seed 42] [--difficulty 0] [--new] [--taps 4,1,hammer:2,box] [--guide-broom] [--saves] [--resume] [--quiet]";
+    private readonly CommandOption<string?> m_Block;
+    private readonly LevelOptions m_Level;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public PlayCommand()
     {
-        var path = DevArgs.Value(args, "--block");
-        if (path == null || !DevArgs.Has(args, "--id"))
-        {
-            output.WriteLine("usage: dev " + Help);
-            output.WriteLine(LevelPlayback.ActionHelp);
-            return 2;
-        }
-        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
-        if (!LevelPlayback.TryReadText(path, output, out var table)) return 1;
+        m_Block = Options.Path("--block", "FILE", "the block level table").Required();
+        m_Level = new LevelOptions(Options, idNeeded: true, plays: true);
+    }
 
-        using var scope = LevelPlayback.Enter(output, o.Seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
-        var random = new SeededRandom(o.Seed);
-        if (!BlockPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, random, output, out var subject)) return 1;
-        return Run(subject!, o.Actions, args, output);
+    public string Name => "play";
+    public string Summary => "plays a block level of a level table as the controller would and prints each script; a covered screw only shakes";
+    public CommandOptions Options { get; } = new(notes: LevelPlayback.ActionHelp);
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        if (!LevelPlayback.TryReadText(args.Get(m_Block)!, output, out var table)) return 1;
+        int seed = m_Level.Seed(args);
+        using var scope = LevelPlayback.Enter(output, seed, m_Level.Quiet(args) ? LogLevel.Warning : LogLevel.Info);
+        var random = new SeededRandom(seed);
+        if (!BlockPlaySubject.TryLoad(table, args.Get(m_Level.Id), m_Level.Difficulty(args), m_Level.IsNewDifficulty(args), random, output, out var subject))
+            return 1;
+        return Run(subject!, m_Level, args, output);
     }
 
     /// <summary>The part every level kind shares once its level is loaded.</summary>
-    internal static int Run(PlaySubject subject, List<string> actions, IReadOnlyList<string> args, TextWriter output)
+    internal static int Run(PlaySubject subject, LevelOptions level, CommandArgs args, TextWriter output)
     {
         output.WriteLine(subject.Describe());
-        if (DevArgs.Has(args, "--guide-broom"))
+        if (level.GuideBroom(args))
         {
             var placed = subject.Level.GuideBroom();
             output.WriteLine($"-- broom guide: screws {string.Join(",", placed.Select(s => s.Index))} put in the holes");
         }
         LevelPlayback.PrintState(subject.Level, output);
-        LevelPlayback.Play(subject, actions, output, printScripts: true, DevArgs.Has(args, "--saves"), DevArgs.Has(args, "--resume"));
+        LevelPlayback.Play(subject, level.Actions(args), output, printScripts: true, level.Saves(args), level.Resume(args));
         LevelPlayback.PrintState(subject.Level, output);
         return 0;
     }

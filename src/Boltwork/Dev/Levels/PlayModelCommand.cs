@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 
 namespace Boltwork.Dev;
 
@@ -9,26 +10,31 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class PlayModelCommand : IDevCommand
 {
-    public string Name => "play-model";
-    public string Help => "play-model --model FILE --id N --cover COVER.json [--seed 3] [--difficulty 0] [--new] [--taps LIST] [--guide-broom] [--saves] [--resume] [--quiet]";
+    private readonly CommandOption<string?> m_Model;
+    private readonly CommandOption<string?> m_Cover;
+    private readonly LevelOptions m_Level;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public PlayModelCommand()
     {
-        var path = DevArgs.Value(args, "--model");
-        var coverPath = DevArgs.Value(args, "--cover");
-        if (path == null || coverPath == null || !DevArgs.Has(args, "--id"))
-        {
-            output.WriteLine("usage: dev " + Help);
-            output.WriteLine(LevelPlayback.ActionHelp);
-            return 2;
-        }
-        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
-        if (!LevelPlayback.TryReadText(path, output, out var table)) return 1;
+        m_Model = Options.Path("--model", "FILE", "the model level table").Required();
+        m_Cover = Options.Path("--cover", "COVER.json", "per screw, the parts a cast from it would hit").Required();
+        m_Level = new LevelOptions(Options, idNeeded: true, plays: true);
+    }
 
-        using var scope = LevelPlayback.Enter(output, o.Seed, DevArgs.Has(args, "--quiet") ? LogLevel.Warning : LogLevel.Info);
-        if (!CoverFile.TryRead(coverPath, output, out var cover)) return 1;
-        var random = new SeededRandom(o.Seed);
-        if (!ModelPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, cover, random, output, out var subject)) return 1;
-        return PlayCommand.Run(subject!, o.Actions, args, output);
+    public string Name => "play-model";
+    public string Summary => "plays a model level with screw views whose exposure comes from a cover file, and prints each script";
+    public CommandOptions Options { get; } = new(notes: LevelPlayback.ActionHelp);
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        if (!LevelPlayback.TryReadText(args.Get(m_Model)!, output, out var table)) return 1;
+        int seed = m_Level.Seed(args);
+        using var scope = LevelPlayback.Enter(output, seed, m_Level.Quiet(args) ? LogLevel.Warning : LogLevel.Info);
+        if (!CoverFile.TryRead(args.Get(m_Cover)!, output, out var cover)) return 1;
+        var random = new SeededRandom(seed);
+        if (!ModelPlaySubject.TryLoad(table, args.Get(m_Level.Id), m_Level.Difficulty(args), m_Level.IsNewDifficulty(args), cover, random, output,
+                out var subject))
+            return 1;
+        return PlayCommand.Run(subject!, m_Level, args, output);
     }
 }

@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -11,42 +12,58 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class RoundtripCommand : IDevCommand
 {
-    public string Name => "roundtrip";
-    public string Help => "roundtrip (--block FILE | --model FILE --cover COVER.json) --id N [--seed 42] [--difficulty 0] [--new] [--taps LIST] | --save TEXT [--model]";
+    private readonly CommandOption<string?> m_Block;
+    private readonly CommandOption<string?> m_Model;
+    private readonly CommandOption<string?> m_Cover;
+    private readonly CommandOption<string?> m_Save;
+    private readonly LevelOptions m_Level;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public RoundtripCommand()
     {
-        var save = DevArgs.Value(args, "--save");
-        bool isModel = DevArgs.Has(args, "--model");
-        var path = save != null ? null : DevArgs.Value(args, isModel ? "--model" : "--block");
-        var coverPath = DevArgs.Value(args, "--cover");
-        if (path == null == (save == null) || path != null && (!DevArgs.Has(args, "--id") || isModel && coverPath == null))
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
-        if (!LevelPlayback.TryReadOptions(args, output, out var o)) return 2;
+        m_Block = Options.Path("--block", "FILE", "the block level table");
+        m_Model = Options.Path("--model", "FILE", "the model level table; alone with --save: the save is a model level's").ValueOptional();
+        m_Cover = Options.Path("--cover", "COVER.json", "per screw, the parts a cast from it would hit (model levels)");
+        m_Save = Options.Text("--save", "TEXT", "a save text to restore instead of a level to play");
+        m_Level = new LevelOptions(Options, idNeeded: false, plays: false);
+    }
+
+    public string Name => "roundtrip";
+    public string Summary => "plays the actions, prints the save text, restores the level from it and prints the restored save, which must be the same";
+    public CommandOptions Options { get; } = new(notes: """
+        forms: --block FILE --id N [...] | --model FILE --cover COVER.json --id N [...] | --save TEXT [--model]
+        """ + "\n" + LevelPlayback.ActionHelp);
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        var save = args.Get(m_Save);
+        bool isModel = args.Has(m_Model);
+        var path = save != null ? null : args.Get(isModel ? m_Model : m_Block);
+        var coverPath = args.Get(m_Cover);
+        if (path == null == (save == null) || path != null && (!args.Has(m_Level.Id) || isModel && coverPath == null))
+            return args.Refuse(output);
         string table = "";
         if (path != null && !LevelPlayback.TryReadText(path, output, out table)) return 1;
 
-        using var scope = LevelPlayback.Enter(output, o.Seed, LogLevel.Warning);
-        var random = new SeededRandom(o.Seed);
+        int seed = m_Level.Seed(args), id = args.Get(m_Level.Id), difficulty = m_Level.Difficulty(args);
+        bool isNew = m_Level.IsNewDifficulty(args);
+        using var scope = LevelPlayback.Enter(output, seed, LogLevel.Warning);
+        var random = new SeededRandom(seed);
         if (save == null)
         {
             PlaySubject? subject;
             if (isModel)
             {
                 if (!CoverFile.TryRead(coverPath!, output, out var cover)
-                    || !ModelPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, cover, random, output, out var model))
+                    || !ModelPlaySubject.TryLoad(table, id, difficulty, isNew, cover, random, output, out var model))
                     return 1;
                 subject = model;
             }
             else
             {
-                if (!BlockPlaySubject.TryLoad(table, o.Id, o.Difficulty, o.IsNewDifficulty, random, output, out var block)) return 1;
+                if (!BlockPlaySubject.TryLoad(table, id, difficulty, isNew, random, output, out var block)) return 1;
                 subject = block;
             }
-            LevelPlayback.Play(subject!, o.Actions, TextWriter.Null, printScripts: false, printSaves: false, resume: false);
+            LevelPlayback.Play(subject!, m_Level.Actions(args), TextWriter.Null, printScripts: false, printSaves: false, resume: false);
             save = subject!.Level.ToString();
         }
         return Roundtrip(save, isModel, random, output);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
@@ -11,22 +12,25 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class RulesCommand : IDevCommand
 {
-    public string Name => "rules";
-    public string Help => "rules demo [--seed 7] [--screws 18] [--colors 4]";
+    private readonly CommandOption<int> m_Seed;
+    private readonly CommandOption<int> m_Screws;
+    private readonly CommandOption<int> m_Colors;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public RulesCommand()
     {
-        if (args.Count < 1 || args[0] != "demo")
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
-        if (!ReadOption(args, "--seed", 7, out int seed) || !ReadOption(args, "--screws", 18, out int screwNum)
-            || !ReadOption(args, "--colors", 4, out int colorNum) || screwNum < 0 || screwNum > 3000 || colorNum < 1 || colorNum > 50)
-        {
-            output.WriteLine("options are whole numbers: --seed, --screws 0..3000, --colors 1..50");
-            return 2;
-        }
+        m_Seed = Options.Int("--seed", "S", "the seed of the level's draws", 7);
+        m_Screws = Options.Int("--screws", "N", "screws in the level", 18, 0, 3000);
+        m_Colors = Options.Int("--colors", "N", "colours in the level", 4, 1, 50);
+    }
+
+    public string Name => "rules";
+    public string Summary => "plays a small level in memory, every screw in index order and a revive after each failure, and prints each script";
+    public CommandOptions Options { get; } = new("demo");
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        if (args.Positionals is not ["demo"]) return args.Refuse(output);
+        int seed = args.Get(m_Seed), screwNum = args.Get(m_Screws), colorNum = args.Get(m_Colors);
 
         // A run of its own: the rules' log lines in the output, no saved settings read or written.
         using var store = PreferencesStore.OpenInMemory();
@@ -73,14 +77,6 @@ public sealed class RulesCommand : IDevCommand
         output.WriteLine("holes: " + string.Join("  ", level.HoleList));
         output.WriteLine($"temporary: [{level.Temporary}]  collected: {level.FindScrewNum}/{level.ScrewList.Count}  " +
                          $"to deal: {string.Join(",", level.ColorDic.Select(e => $"{e.Key}x{e.Value}"))}");
-    }
-
-    private static bool ReadOption(IReadOnlyList<string> args, string name, int fallback, out int value)
-    {
-        value = fallback;
-        for (int i = 0; i < args.Count; i++)
-            if (args[i] == name) return i + 1 < args.Count && int.TryParse(args[i + 1], out value);
-        return true;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -6,17 +7,16 @@ namespace Boltwork.Dev;
 public sealed class StepCommand : IDevCommand
 {
     public string Name => "step";
-    public string Help => "step HoleToBox 30041 12 (type name or number, item code, move code)";
+    public string Summary => "a step's text and what its codes name (TYPE: a name or number, e.g. HoleToBox 30041 12)";
+    public CommandOptions Options { get; } = new("TYPE ITEM MOVE");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs command, TextWriter output)
     {
-        if (args.Count < 3
+        var args = command.Positionals;
+        if (args.Count != 3
             || !Enum.TryParse<StepType>(args[0], out var type) || !Enum.IsDefined(type)
             || !int.TryParse(args[1], out int item) || !int.TryParse(args[2], out int move))
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
+            return command.Refuse(output);
         var step = new StepData(type, item, move);
         output.WriteLine(step.ToString());
         string from = type switch

@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -6,22 +7,23 @@ namespace Boltwork.Dev;
 /// <summary>`dev validate FILE [--model]`: every line of a block (or model) level table that would be refused, with its reason.</summary>
 public sealed class ValidateCommand : IDevCommand
 {
-    public string Name => "validate";
-    public string Help => "validate FILE [--model]: lists every refused line of a block (or model) level table with its reason";
+    private readonly CommandOption<bool> m_Model;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public ValidateCommand() => m_Model = Options.Flag("--model", "the table is of model levels");
+
+    public string Name => "validate";
+    public string Summary => "lists every refused line of a block (or model) level table with its reason";
+    public CommandOptions Options { get; } = new("FILE");
+
+    public int Run(CommandArgs args, TextWriter output)
     {
-        if (args.Count < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
-        if (!LevelPlayback.TryReadText(args[0], output, out var table)) return 1;
+        if (args.Positionals.Count != 1) return args.Refuse(output);
+        if (!LevelPlayback.TryReadText(args.Positionals[0], output, out var table)) return 1;
 
         // The reasons are the report; what the deal of a refused level logs on the way would only repeat them.
         using var scope = LevelPlayback.Enter(TextWriter.Null, 0, LogLevel.Error);
         var lines = SplitUtil.SplitTextAsset(table) ?? Array.Empty<string>();
-        bool isModel = DevArgs.Has(args, "--model");
+        bool isModel = args.Get(m_Model);
         int refused = 0;
         for (int i = 0; i < lines.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -9,16 +10,14 @@ namespace Boltwork.Dev;
 public sealed class ScreenCommand : IDevCommand
 {
     public string Name => "screen";
-    public string Help => "screen 1080 2400 [SAFE_Y SAFE_H] (pixels; the safe area's bottom and height)";
+    public string Summary => "how a screen of W × H pixels maps onto the 1080 × 1920 UI (SAFE_Y, SAFE_H: the safe area's bottom and height)";
+    public CommandOptions Options { get; } = new("W H [SAFE_Y SAFE_H]");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs command, TextWriter output)
     {
+        var args = command.Positionals;
         var numbers = args.Select(a => float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN).ToArray();
-        if (args.Count is not (2 or 4) || numbers.Any(float.IsNaN))
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
+        if (args.Count is not (2 or 4) || numbers.Any(float.IsNaN)) return command.Refuse(output);
         float w = numbers[0], h = numbers[1];
         var metrics = args.Count == 4
             ? new ScreenAdapter.ScreenMetrics(w, h, 0f, numbers[2], w, numbers[3])

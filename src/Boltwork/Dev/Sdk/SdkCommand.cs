@@ -13,47 +13,70 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class SdkCommand : IDevCommand
 {
-    public string Name => "sdk";
-    public string Help => "services SDK: clock --first-open T [--now T] [--zone +02:00] [--read-zone Z] | md5 TEXT | hub --subscribers N | log on|off";
+    private readonly CommandOption<DateTime?> m_FirstOpen;
+    private readonly CommandOption<DateTime?> m_Now;
+    private readonly CommandOption<TimeZoneInfo?> m_Zone;
+    private readonly CommandOption<TimeZoneInfo?> m_ReadZone;
+    private readonly CommandOption<int> m_Subscribers;
 
-    private const string Usage =
-        "usage: boltwork dev sdk clock --first-open 2024-11-20T23:30 [--now 2024-11-21T00:10] [--zone +02:00] [--read-zone -05:00]\n" +
-        "       boltwork dev sdk md5 TEXT\n" +
-        "       boltwork dev sdk hub [--subscribers 0..100]\n" +
-        "       boltwork dev sdk log on|off";
+    public SdkCommand()
+    {
+        const string TimeWhat = "a time (yyyy-MM-ddTHH:mm)", ZoneWhat = "an offset (+02:00) or a zone id (Europe/Berlin)";
+        m_FirstOpen = Options.Value<DateTime?>("--first-open", "T", "clock: the first launch, on the device's wall clock", TimeWhat, TryTime, null);
+        m_Now = Options.Value<DateTime?>("--now", "T", "clock: when the install clock is read (default: the first launch)", TimeWhat, TryTime, null);
+        m_Zone = Options.Value<TimeZoneInfo?>("--zone", "Z", "clock: the zone of the first launch (default UTC)", ZoneWhat, TryZone, null);
+        m_ReadZone = Options.Value<TimeZoneInfo?>("--read-zone", "Z", "clock: the zone it is read in (default: --zone)", ZoneWhat, TryZone, null);
+        m_Subscribers = Options.Int("--subscribers", "N", "hub: subscribers attached to the event", 16, 0, 100);
+    }
+
+    public string Name => "sdk";
+    public string Summary => "the services SDK's core in a headless run: the install clock at a first launch read at another time and zone, " +
+                             "an MD5 digest, subscribers on one event, the verbose log flag";
+    public CommandOptions Options { get; } = new("clock|md5 TEXT|hub|log on|off", Examples);
+
+    private const string Examples =
+        "e.g. boltwork dev sdk clock --first-open 2024-11-20T23:30 [--now 2024-11-21T00:10] [--zone +02:00] [--read-zone -05:00]\n" +
+        "     boltwork dev sdk md5 TEXT\n" +
+        "     boltwork dev sdk hub [--subscribers 0..100]\n" +
+        "     boltwork dev sdk log on|off";
 
     private const string TimeFormat = "yyyy-MM-dd HH:mm";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs args, TextWriter output)
     {
-        var rest = args.Skip(1).ToArray();
-        switch (args.Count > 0 ? args[0] : "")
+        var words = args.Positionals;
+        string action = words.Count > 0 ? words[0] : "";
+        // Each action reads its own options; one given to another is a mistake, not a no-op.
+        var own = action switch
         {
-            case "clock": return Clock(rest, output);
-            case "md5" when rest.Length == 1:
-                output.WriteLine(SdkStatus.Md5(rest[0]));
+            "clock" => new CommandOption[] { m_FirstOpen, m_Now, m_Zone, m_ReadZone },
+            "hub" => new CommandOption[] { m_Subscribers },
+            _ => Array.Empty<CommandOption>(),
+        };
+        if (Options.All.FirstOrDefault(o => args.Has(o) && Array.IndexOf(own, o) < 0) is { } stray)
+        {
+            output.WriteLine($"dev sdk: {stray.Name} is not an option of \"{action}\"");
+            return CommandOptions.ExitRefused;
+        }
+        switch (action)
+        {
+            case "clock" when words.Count == 1: return Clock(args, output);
+            case "md5" when words.Count == 2:
+                output.WriteLine(SdkStatus.Md5(words[1]));
                 return 0;
-            case "hub": return Hub(rest, output);
-            case "log" when rest.Length == 1 && rest[0] is "on" or "off": return LogFlag(rest[0] == "on", output);
+            case "hub" when words.Count == 1: return Hub(args.Get(m_Subscribers), output);
+            case "log" when words.Count == 2 && words[1] is "on" or "off": return LogFlag(words[1] == "on", output);
             default:
-                output.WriteLine($"sdk: bad arguments \"{string.Join(' ', args)}\"");
-                output.WriteLine(Usage);
-                return 2;
+                return args.Refuse(output, $"dev sdk: bad arguments \"{string.Join(' ', words)}\"");
         }
     }
 
-    private static int Clock(IReadOnlyList<string> args, TextWriter output)
+    private int Clock(CommandArgs args, TextWriter output)
     {
-        if (!OnlyOptions(args, output, "--first-open", "--now", "--zone", "--read-zone")) return 2;
-        if (!TryTime(DevArgs.Value(args, "--first-open"), out var firstOpen)
-            || !TryTime(DevArgs.Value(args, "--now") ?? DevArgs.Value(args, "--first-open"), out var now)
-            || !TryZone(DevArgs.Value(args, "--zone"), TimeZoneInfo.Utc, out var zone)
-            || !TryZone(DevArgs.Value(args, "--read-zone"), zone, out var readZone))
-        {
-            output.WriteLine("sdk clock: times are yyyy-MM-ddTHH:mm, zones are offsets (+02:00) or zone ids");
-            output.WriteLine(Usage);
-            return 2;
-        }
+        if (args.Get(m_FirstOpen) is not { } firstOpen) return args.Refuse(output, "dev sdk: clock needs --first-open T");
+        var now = args.Get(m_Now) ?? firstOpen;
+        var zone = args.Get(m_Zone) ?? TimeZoneInfo.Utc;
+        var readZone = args.Get(m_ReadZone) ?? zone;
 
         using var host = new HeadlessHost(localNow: firstOpen, timeZone: zone);
         SdkStatus.SessionStart();
@@ -74,14 +97,8 @@ public sealed class SdkCommand : IDevCommand
         return 0;
     }
 
-    private static int Hub(IReadOnlyList<string> args, TextWriter output)
+    private static int Hub(int subscribers, TextWriter output)
     {
-        if (!OnlyOptions(args, output, "--subscribers")) return 2;
-        if (!DevArgs.TryInt(args, "--subscribers", 16, out int subscribers, output) || subscribers is < 0 or > 100)
-        {
-            output.WriteLine(Usage);
-            return 2;
-        }
         using var host = new HeadlessHost();
         VrinLogger.SetVerboseLogging(true);
         int delivered = 0;
@@ -113,33 +130,18 @@ public sealed class SdkCommand : IDevCommand
         return 0;
     }
 
-    private static bool OnlyOptions(IReadOnlyList<string> args, TextWriter output, params string[] names)
+    private static bool TryTime(string text, out DateTime? time)
     {
-        for (int i = 0; i < args.Count; i += 2)
-        {
-            if (Array.IndexOf(names, args[i]) < 0 || i + 1 >= args.Count)
-            {
-                output.WriteLine($"sdk: bad argument \"{args[i]}\"");
-                output.WriteLine(Usage);
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool TryTime(string? text, out DateTime time)
-    {
-        time = default;
-        if (text == null || !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return false;
+        time = null;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return false;
         time = DateTime.SpecifyKind(parsed, DateTimeKind.Unspecified);
         return true;
     }
 
     /// <summary>An offset such as "+02:00" or "-05:30", or a zone id of the system ("Europe/Berlin").</summary>
-    private static bool TryZone(string? text, TimeZoneInfo fallback, out TimeZoneInfo zone)
+    private static bool TryZone(string text, out TimeZoneInfo? zone)
     {
-        zone = fallback;
-        if (text == null) return true;
+        zone = null;
         if (text.Length > 1 && text[0] is '+' or '-'
             && TimeSpan.TryParseExact(text[1..], @"hh\:mm", CultureInfo.InvariantCulture, out var offset) && offset <= TimeSpan.FromHours(14))
         {
@@ -147,7 +149,9 @@ public sealed class SdkCommand : IDevCommand
             zone = TimeZoneInfo.CreateCustomTimeZone(text, offset, text, text);
             return true;
         }
-        return TimeZoneInfo.TryFindSystemTimeZoneById(text, out zone!);
+        if (!TimeZoneInfo.TryFindSystemTimeZoneById(text, out var found)) return false;
+        zone = found;
+        return true;
     }
 
     private static string Describe(TimeZoneInfo zone) => zone == TimeZoneInfo.Utc ? "UTC" : zone.Id;

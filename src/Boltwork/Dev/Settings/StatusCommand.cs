@@ -1,3 +1,4 @@
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -6,9 +7,10 @@ namespace Boltwork.Dev;
 public sealed class StatusCommand : IDevCommand
 {
     public string Name => "status";
-    public string Help => "status (saved settings, time test and test groups; honours --data-dir)";
+    public string Summary => "the saved settings, time test and test groups in the data folder (honours --data-dir)";
+    public CommandOptions Options { get; } = new();
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs args, TextWriter output)
     {
         var store = Program.UsePreferences();
         output.WriteLine($"saved data   {store.Path ?? "(in memory)"}");

@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
@@ -8,16 +9,18 @@ namespace Boltwork.Dev;
 public sealed class VersionCommand : IDevCommand
 {
     public string Name => "version";
-    public string Help => "version [3.10.2] (the program version, or a version's number and test mode)";
+    public string Summary => "the program version, or what a version TEXT (3.10.2) means: its number and test mode";
+    public CommandOptions Options { get; } = new("[TEXT]");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs args, TextWriter output)
     {
-        if (args.Count == 0)
+        if (args.Positionals.Count > 1) return args.Refuse(output);
+        if (args.Positionals.Count == 0)
         {
             output.WriteLine(Program.Version);
             return 0;
         }
-        var text = args[0];
+        var text = args.Positionals[0];
         using var store = PreferencesStore.OpenInMemory();
         using var scope = EngineContext.Enter(EngineContext.ForTest(0, out _).WithPreferences(store));
         StatusManager.Reset(text);

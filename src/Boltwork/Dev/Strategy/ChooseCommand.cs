@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
@@ -10,19 +11,23 @@ public sealed class ChooseCommand : IDevCommand
     // A census file is a small hand-written record; refuse anything that is plainly not one.
     private const long MaxFileBytes = 1 << 20;
 
-    public string Name => "choose";
-    public string Help => "choose --census FILE [--seed 5]: the colour the strategy answers for a census written as JSON";
+    private readonly CommandOption<string?> m_Census;
+    private readonly CommandOption<int> m_Seed;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public ChooseCommand()
     {
-        var path = DevArgs.Value(args, "--census");
-        if (path == null)
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
-        if (!DevArgs.TryInt(args, "--seed", 0, out int seed, output)) return 2;
-        if (!TryRead(path, output, out var file)) return 1;
+        m_Census = Options.Path("--census", "FILE", "the census, written as JSON").Required();
+        m_Seed = Options.Int("--seed", "S", "the seed of the strategy's draws");
+    }
+
+    public string Name => "choose";
+    public string Summary => "the colour the strategy answers for a census written as JSON, with its log lines";
+    public CommandOptions Options { get; } = new();
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        int seed = args.Get(m_Seed);
+        if (!TryRead(args.Get(m_Census)!, output, out var file)) return 1;
 
         // A run of its own: the choice's log lines in the output, no saved settings read or written.
         using var store = PreferencesStore.OpenInMemory();

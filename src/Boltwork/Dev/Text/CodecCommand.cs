@@ -1,5 +1,6 @@
 using System.Numerics;
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -8,10 +9,11 @@ namespace Boltwork.Dev;
 public sealed class CodecCommand : IDevCommand
 {
     public string Name => "codec";
-    public string Help => "codec int|bool|float|double|decimal|time|split|vec2i|vec3i|vec2|vec3|veclist|list|map|shortname TEXT";
+    public string Summary => "what the text codec reads from a TEXT of a SHAPE, and what it writes back";
+    public CommandOptions Options { get; } = new("SHAPE TEXT", Shapes);
 
-    private const string Usage = """
-        usage: dev codec SHAPE TEXT
+    private const string Shapes = """
+        shapes:
           int|bool|float|double|decimal|time TEXT   a scalar read, then written back
           split LEVEL TEXT                         cut at Level1..Level8, empties kept and dropped
           vec2i|vec3i|vec2|vec3 TEXT [LEVEL]        one vector (default Level2 ",")
@@ -19,15 +21,13 @@ public sealed class CodecCommand : IDevCommand
           list TEXT                                integers "1,2,3"
           map TEXT                                 integer map "1_5,2_6"
           shortname PATH [TYPE]                    the short name of a path
+        a TEXT that starts with "--" goes after "--": dev codec split Level2 -- --a
         """;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs command, TextWriter output)
     {
-        if (args.Count < 2)
-        {
-            output.WriteLine(Usage);
-            return 2;
-        }
+        var args = command.Positionals;
+        if (args.Count < 2) return command.Refuse(output);
         string text = args[1];
         switch (args[0])
         {
@@ -82,8 +82,7 @@ public sealed class CodecCommand : IDevCommand
                 output.WriteLine(Quote(new[] { SplitUtil.GetShortName(text, args.Count > 2 ? args[2] : null) }));
                 return 0;
         }
-        output.WriteLine(Usage);
-        return 2;
+        return command.Refuse(output);
     }
 
     private static void ReportVector(TextWriter output, string shape, string text, SplitChar vSplit)

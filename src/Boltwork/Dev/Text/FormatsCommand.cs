@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -6,25 +7,34 @@ namespace Boltwork.Dev;
 /// <summary>`dev formats NUMBER [--k] [--symbol] [--total N]`: the on-screen texts of a number.</summary>
 public sealed class FormatsCommand : IDevCommand
 {
-    public string Name => "formats";
-    public string Help => "formats NUMBER [--k] [--symbol] [--total N]   the on-screen texts of a number";
+    private readonly CommandOption<bool> m_K;
+    private readonly CommandOption<bool> m_Symbol;
+    private readonly CommandOption<long?> m_Total;
 
-    private const string Usage = """
-        usage: dev formats NUMBER [--k] [--symbol] [--total N]
-          --k        only the amount in thousands ("12.3K")
-          --symbol   "+" before a positive number
-          --total N  also the progress "NUMBER/N"
-        """;
-
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public FormatsCommand()
     {
-        if (args.Count < 1 || !long.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long num))
-        {
-            output.WriteLine(Usage);
-            return 2;
-        }
-        bool symbol = DevArgs.Has(args, "--symbol");
-        if (DevArgs.Has(args, "--k"))
+        m_K = Options.Flag("--k", "only the amount in thousands (\"12.3K\")");
+        m_Symbol = Options.Flag("--symbol", "\"+\" before a positive number");
+        m_Total = Options.Value<long?>("--total", "N", "also the progress \"NUMBER/N\"", "an integer", ReadLong, null);
+    }
+
+    public string Name => "formats";
+    public string Summary => "the on-screen texts of a NUMBER";
+    public CommandOptions Options { get; } = new("NUMBER");
+
+    private static bool ReadLong(string text, out long? value)
+    {
+        bool ok = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n);
+        value = ok ? n : null;
+        return ok;
+    }
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        if (args.Positionals.Count != 1 || !long.TryParse(args.Positionals[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long num))
+            return args.Refuse(output);
+        bool symbol = args.Get(m_Symbol);
+        if (args.Get(m_K))
         {
             output.WriteLine(ExtensionMethod.GetCurrencyText(num, hasK: true, symbol));
             return 0;
@@ -38,15 +48,8 @@ public sealed class FormatsCommand : IDevCommand
         output.WriteLine($"hour:       {ExtensionMethod.GetHourNumText(num)}");
         output.WriteLine($"minute:     {ExtensionMethod.GetMinuteNumText(num)}");
         output.WriteLine($"percentage: {ExtensionMethod.GetPercentageNumText(num)}");
-        if (DevArgs.Value(args, "--total") is { } totalText)
-        {
-            if (!long.TryParse(totalText, NumberStyles.Integer, CultureInfo.InvariantCulture, out long total))
-            {
-                output.WriteLine("--total needs an integer");
-                return 2;
-            }
+        if (args.Get(m_Total) is { } total)
             output.WriteLine($"progress:   {ExtensionMethod.GetProgressText(num, total, false)} {ExtensionMethod.GetProgressText(num, total, true)}");
-        }
         return 0;
     }
 }

@@ -12,39 +12,39 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class ClockCommand : IDevCommand
 {
+    private readonly CommandOption<DateTime?> m_FakeNow;
+    private readonly CommandOption<double> m_Seconds;
+    private readonly CommandOption<float> m_Frame;
+
+    public ClockCommand()
+    {
+        m_FakeNow = Options.Value<DateTime?>("--fake-now", "T", "the wall clock's first reading instead of now (in UTC)",
+            "a date and time (2024-01-08T07:59:59)", ReadTime, null);
+        m_Seconds = Options.Number("--seconds", "N", "seconds to step", 3, 0, 3600);
+        m_Frame = Options.Value("--frame", "S", "the frame's length in seconds", "a number above 0 and at most 1/3",
+            (string text, out float f) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f is > 0 and <= 1f / 3f,
+            0.25f);
+    }
+
     public string Name => "clock";
-    public string Help => "game clock: now, game day, day/week end, ticks (--fake-now T --seconds N --frame S)";
+    public string Summary => "starts the game clock in a headless run: now, the game day, the day and week ends, the ticks of a few stepped seconds";
+    public CommandOptions Options { get; } = new();
 
     private const string Format = "yyyy-MM-dd HH:mm:ss";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    private static bool ReadTime(string text, out DateTime? time)
     {
-        DateTime? fakeNow = null;
-        double seconds = 3;
-        float frame = 0.25f;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string? value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--fake-now" when value != null && DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t):
-                    fakeNow = DateTime.SpecifyKind(t, DateTimeKind.Unspecified);
-                    i++;
-                    break;
-                case "--seconds" when value != null && double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0 and <= 3600:
-                    seconds = s;
-                    i++;
-                    break;
-                case "--frame" when value != null && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f is > 0 and <= 1f / 3f:
-                    frame = f;
-                    i++;
-                    break;
-                default:
-                    output.WriteLine($"clock: bad argument \"{args[i]}\"{(value != null ? $" \"{value}\"" : "")}");
-                    output.WriteLine("usage: boltwork dev clock [--fake-now 2024-01-08T07:59:59] [--seconds 0..3600] [--frame 0<S<=0.333]");
-                    return 2;
-            }
-        }
+        time = null;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return false;
+        time = DateTime.SpecifyKind(t, DateTimeKind.Unspecified);
+        return true;
+    }
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        DateTime? fakeNow = args.Get(m_FakeNow);
+        double seconds = args.Get(m_Seconds);
+        float frame = args.Get(m_Frame);
 
         var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
         var start = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;

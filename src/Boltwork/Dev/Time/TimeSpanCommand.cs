@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
 namespace Boltwork.Dev;
@@ -7,16 +8,14 @@ namespace Boltwork.Dev;
 public sealed class TimeSpanCommand : IDevCommand
 {
     public string Name => "timespan";
-    public string Help => "timespan SECONDS   the countdown text of a duration";
+    public string Summary => "the countdown text of a duration of SECONDS (a whole number, may be negative)";
+    public CommandOptions Options { get; } = new("SECONDS");
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs args, TextWriter output)
     {
-        if (args.Count < 1 || !long.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seconds)
+        if (args.Positionals.Count != 1 || !long.TryParse(args.Positionals[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long seconds)
             || Math.Abs(seconds) > (long)TimeSpan.MaxValue.TotalSeconds)
-        {
-            output.WriteLine("usage: dev timespan SECONDS   (a whole number of seconds, may be negative)");
-            return 2;
-        }
+            return args.Refuse(output);
         output.WriteLine(ExtensionMethod.GetTimeSpanText(TimeSpan.FromSeconds(seconds)));
         return 0;
     }
