@@ -1,5 +1,6 @@
 using Boltwork.Engine.Input;
 using Boltwork.Engine.Net;
+using Boltwork.Engine.Physics;
 using Boltwork.Engine.Tweening;
 
 namespace Boltwork.Engine;
@@ -17,6 +18,7 @@ public sealed class EngineRuntime : IDisposable
     private HttpService? m_Http;
     private TweenRunner? m_Tweens;
     private BackgroundWork? m_Background;
+    private PhysicsScene? m_Physics;
 
     /// <summary>A run on the system's clocks (the program's default).</summary>
     public EngineRuntime() : this(TimeProvider.System) { }
@@ -59,6 +61,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The tweens of this run, made on first use (ticked after the updates and routines).</summary>
     public TweenRunner Tweens => m_Tweens ??= new TweenRunner(this);
 
+    /// <summary>The physics of the scene, made on first use (stepped in the fixed-step phase).</summary>
+    public PhysicsScene Physics => m_Physics ??= new PhysicsScene(this);
+
     /// <summary>Runs one frame (see <see cref="FrameDriver.Step"/>).</summary>
     public void Step(float deltaTime) => Driver.Step(deltaTime);
 
@@ -78,6 +83,8 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         Scene.DestroyAll();
+        m_Physics?.Dispose();
+        m_Physics = null;
         m_Http?.Dispose();
         m_Http = null;
     }

@@ -10,4 +10,7 @@ namespace Boltwork.Engine.Physics;
 public readonly record struct PhysicsHit(PhysicsCollider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
     public PhysicsBody Body => Collider.Body;
+
+    /// <summary>The node of the collider component hit, or none for a collider made without one.</summary>
+    public Node? Node => Collider.Component?.Node;
 }

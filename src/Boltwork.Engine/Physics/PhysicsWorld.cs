@@ -2,15 +2,20 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using JHingeJoint = Jitter2.Dynamics.Constraints.HingeJoint;
 using Jitter2.LinearMath;
 
 namespace Boltwork.Engine.Physics;
 
 /// <summary>
 /// The engine's physics over Jitter2: bodies with box, convex-hull and mesh colliders whose
-/// layers live beside their shapes, closest-hit ray casts and sphere casts against layer masks,
-/// and a single-threaded fixed step. Casts see every body where it was last posed; no step is
-/// needed between a move and a cast. A world belongs to one thread (casts share its buffers).
+/// layers live beside their shapes, hinges, closest-hit ray casts and sphere casts against layer
+/// masks, and a single-threaded fixed step. Casts see every body where it was last posed; no step
+/// is needed between a move and a cast. A world belongs to one thread (casts share its buffers).
+/// Contacts are made only where one of the two bodies is dynamic, neither collider is query-only
+/// and the layer matrix lets their layers meet (all layers meet unless told).
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -20,6 +25,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World m_World = new();
     private readonly Dictionary<RigidBodyShape, PhysicsCollider> m_ColliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<PhysicsBody> m_Bodies = new();
+    private readonly uint[] m_LayerCollision = new uint[32];
     private long m_NextColliderId;
     private bool m_Disposed;
 
@@ -35,6 +41,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         m_RayFilter = proxy => Accepts(proxy);
         m_SweepFilter = proxy => Accepts(proxy);
+        Array.Fill(m_LayerCollision, uint.MaxValue);
+        m_World.BroadPhaseFilter = new ContactFilter(this);
     }
 
     public IReadOnlyList<PhysicsBody> Bodies => m_Bodies;
@@ -56,15 +64,98 @@ public sealed class PhysicsWorld : IDisposable
         return body;
     }
 
-    /// <summary>Removes the body and its colliders; false when it is not in this world.</summary>
+    /// <summary>Removes the body, its colliders and its hinges; false when it is not in this world.</summary>
     public bool RemoveBody(PhysicsBody body)
     {
         if (body.World != this || !body.IsInWorld) return false;
         foreach (var c in body.Colliders) Forget(c);
+        foreach (var h in body.Hinges.ToArray()) RemoveHinge(h);
         m_World.Remove(body.Body);
         body.IsInWorld = false;
         m_Bodies.Remove(body);
         return true;
+    }
+
+    /// <summary>
+    /// A hinge between <paramref name="frame"/> and <paramref name="body"/> through the world
+    /// point <paramref name="anchor"/> about the world direction <paramref name="axis"/>, fixed in
+    /// both bodies as they stand now. None (with a log line) for bodies of another world, the same
+    /// body twice, or an anchor or axis that is not usable.
+    /// </summary>
+    public PhysicsHinge? CreateHinge(PhysicsBody frame, PhysicsBody body, Vector3 anchor, Vector3 axis)
+    {
+        if (frame == body || frame.World != this || body.World != this || !frame.IsInWorld || !body.IsInWorld)
+        {
+            Log.Warning("PhysicsWorld: a hinge needs two different bodies of this world; not made");
+            return null;
+        }
+        if (!JitterMath.IsFinite(anchor) || !JitterMath.IsFinite(axis) || axis.LengthSquared() < 1e-12f)
+        {
+            Log.Warning($"PhysicsWorld: hinge anchor {anchor} or axis {axis} is not usable; not made");
+            return null;
+        }
+        axis = Vector3.Normalize(axis);
+        JHingeJoint joint;
+        try
+        {
+            joint = new JHingeJoint(m_World, frame.Body, body.Body, anchor.ToJ(), axis.ToJ(), AngularLimit.Full, JointDrive.None);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"PhysicsWorld: hinge could not be made ({e.Message})");
+            return null;
+        }
+        var hinge = new PhysicsHinge(frame, body, joint)
+        {
+            FrameAnchor = Vector3.Transform(anchor - frame.Position, Quaternion.Inverse(frame.Rotation)),
+            BodyAnchor = Vector3.Transform(anchor - body.Position, Quaternion.Inverse(body.Rotation)),
+        };
+        frame.Hinges.Add(hinge);
+        body.Hinges.Add(hinge);
+        return hinge;
+    }
+
+    /// <summary>Takes a hinge out of the world; false when it was already gone.</summary>
+    public bool RemoveHinge(PhysicsHinge hinge)
+    {
+        if (!hinge.IsInWorld || hinge.Frame.World != this) return false;
+        hinge.Remove();
+        hinge.Frame.Hinges.Remove(hinge);
+        hinge.Body.Hinges.Remove(hinge);
+        return true;
+    }
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts (both ways at once).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) { Log.Warning($"PhysicsWorld: layers {a} and {b} are not both within 0..31; matrix kept"); return; }
+        if (collide)
+        {
+            m_LayerCollision[a] |= 1u << b;
+            m_LayerCollision[b] |= 1u << a;
+        }
+        else
+        {
+            m_LayerCollision[a] &= ~(1u << b);
+            m_LayerCollision[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+        => a is >= 0 and <= 31 && b is >= 0 and <= 31 && (m_LayerCollision[a] & (1u << b)) != 0;
+
+    private bool MakesContact(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        // two bodies that nothing but code moves have nothing to solve between them
+        if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
+        if (!m_ColliderOf.TryGetValue(sa, out var ca) || !m_ColliderOf.TryGetValue(sb, out var cb)) return true;
+        return ca.MakesContacts && cb.MakesContacts && (m_LayerCollision[ca.Layer & 31] & (1u << (cb.Layer & 31))) != 0;
+    }
+
+    private sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => world.MakesContact(a, b);
     }
 
     /// <summary>One step of <paramref name="dt"/> seconds, single-threaded so runs repeat exactly; dt ≤ 0 or non-finite does nothing.</summary>
@@ -191,7 +282,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        foreach (var b in m_Bodies) b.IsInWorld = false;
+        foreach (var b in m_Bodies)
+        {
+            foreach (var h in b.Hinges) h.IsInWorld = false;
+            b.IsInWorld = false;
+        }
         m_Bodies.Clear();
         m_ColliderOf.Clear();
         m_World.Dispose();

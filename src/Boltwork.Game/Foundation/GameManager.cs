@@ -63,6 +63,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         settings.QualityLevel = 0;
         settings.VSyncCount = 0;
         settings.TargetFrameRate = TargetFrameRate;
+        GameLayers.Define();
         ScreenAdapter.Init();
         VibrateUtil.OnInit();
         StatusManager.Init();

@@ -65,6 +65,9 @@ public class ServicesWiringTests
         Assert.Equal((true, 0, 0, 120), (settings.MultiTouchEnabled, settings.QualityLevel, settings.VSyncCount, settings.TargetFrameRate));
         Assert.True(ScreenAdapter.IsInit);
         Assert.True(TimeCenter.CheckInstance());
+        // the physics layers the two level views cast onto
+        Assert.Equal((1 << GameLayers.Block) | (1 << GameLayers.Board) | (1 << GameLayers.Screw), LayerMask.GetMask("Block", "Board", "Screw"));
+        Assert.Equal((1 << GameLayers.Model) | (1 << GameLayers.SpinModel) | (1 << GameLayers.Screw), LayerMask.GetMask("Model", "SpinModel", "Screw"));
     }
 
     [Fact]

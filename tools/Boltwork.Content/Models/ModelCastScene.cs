@@ -17,7 +17,6 @@ public readonly record struct PartHit(int Part, float Distance);
 /// </summary>
 public sealed class ModelCastScene : IDisposable
 {
-    public const int ModelLayer = 8, SpinModelLayer = 9;
     public const float Radius = 0.3f, Distance = 0.4f;
     public const int MaxHits = 4;
 
@@ -26,6 +25,7 @@ public sealed class ModelCastScene : IDisposable
     private const float ShaftRadius = 0.04f;
 
     private readonly PhysicsWorld m_World = new();
+    private const int CastMask = (1 << GameLayers.Model) | (1 << GameLayers.SpinModel);
     private readonly PhysicsHit[] m_Buffer = new PhysicsHit[PhysicsWorld.MaxGatheredHits];
 
     public ModelCastScene(PlacedModel model, PhysicalState physical)
@@ -41,12 +41,12 @@ public sealed class ModelCastScene : IDisposable
             if (part.HasColliders && physical != PhysicalState.None)
             {
                 foreach (var p in part.Primitives)
-                    body.AddConvexHull(ModelPartGeometry.GetPoints(p), scale, SpinModelLayer)!.Tag = i;
+                    body.AddConvexHull(ModelPartGeometry.GetPoints(p), scale, GameLayers.SpinModel)!.Tag = i;
             }
             else
             {
                 var (v, idx) = ModelPartGeometry.BuildSurface(part);
-                body.AddMesh(v, idx, scale, ModelLayer)!.Tag = i;
+                body.AddMesh(v, idx, scale, GameLayers.Model)!.Tag = i;
             }
         }
     }
@@ -56,14 +56,14 @@ public sealed class ModelCastScene : IDisposable
     /// <summary>Every part the obstacle cast from this pose meets, nearest first, each once.</summary>
     public List<PartHit> Cast(Vector3 origin, Vector3 forward)
     {
-        int n = m_World.SphereCastNonAlloc(origin, Radius, forward, Distance, (1 << ModelLayer) | (1 << SpinModelLayer), m_Buffer);
+        int n = m_World.SphereCastNonAlloc(origin, Radius, forward, Distance, CastMask, m_Buffer);
         return Hits(n);
     }
 
     /// <summary>The parts the screw's thread passes through: a thin sweep from the head back along the screw.</summary>
     public List<int> PassedThrough(Vector3 origin, Vector3 forward, int ownPart)
     {
-        int n = m_World.SphereCastNonAlloc(origin, ShaftRadius, -forward, ShaftLength, (1 << ModelLayer) | (1 << SpinModelLayer), m_Buffer);
+        int n = m_World.SphereCastNonAlloc(origin, ShaftRadius, -forward, ShaftLength, CastMask, m_Buffer);
         return Hits(n).Select(h => h.Part).Where(p => p != ownPart).Distinct().OrderBy(p => p).ToList();
     }
 
