@@ -1,35 +1,17 @@
 using Boltwork.Content.Audio;
 using Boltwork.Content.Sounds;
+using Boltwork.Game.Tests.Content;
 
 namespace Boltwork.Content.Tests;
 
 public class SoundBankTests(GeneratedSoundsFixture generated) : IClassFixture<GeneratedSoundsFixture>
 {
-    // Every clip name the game asks the audio loader for. Kept here, not read from the table,
-    // so that a sound dropped from the table fails the test.
-    private static readonly string[] s_Effects =
-    [
-        "sfx_BP_Closure", "sfx_BP_KeyGain_End", "sfx_BP_KeyGain_Start", "sfx_BP_LevelUp_End", "sfx_BP_LevelUp_Start",
-        "sfx_BP_RewardClaim", "sfx_BP_purchase", "sfx_BP_unlock", "sfx_Box_Eliminate", "sfx_Box_FlyIn", "sfx_Box_FlyOut",
-        "sfx_Collection_click", "sfx_Collection_keyGain_collect", "sfx_Collection_keyGain_generate", "sfx_Collection_reward",
-        "sfx_InGame_Wheel_Firework", "sfx_InGame_Wheel_Gift", "sfx_InGame_Wheel_Spin", "sfx_Jungle_platform",
-        "sfx_Jungle_reward", "sfx_Jungle_start", "sfx_Jungle_wind", "sfx_Lobby_BoxCover", "sfx_Lobby_ConveyorBelt",
-        "sfx_Lobby_Lever", "sfx_Lobby_PageSwitch", "sfx_Prop_Achieve", "sfx_Prop_Brush", "sfx_Prop_Drill", "sfx_Prop_Hammer",
-        "sfx_Prop_Magnet", "sfx_Racing_lose", "sfx_Racing_moving", "sfx_Racing_win", "sfx_Rank_end", "sfx_Rank_enter",
-        "sfx_Rank_firework", "sfx_Rank_grading_up", "sfx_Rank_settle", "sfx_Rank_up", "sfx_Screw_InBox", "sfx_Screw_InHole",
-        "sfx_Screw_TurnOut", "sfx_Shop_PurchasedChest", "sfx_UI_AskForReborn", "sfx_UI_Click", "sfx_UI_Lose",
-        "sfx_UI_Spinning", "sfx_UI_SuccessPanel", "sfx_UI_Target", "sfx_UI_hardlevel", "sfx_Weekly_star",
-        "sfx_diving_chest_open", "sfx_Rank_score_1", "sfx_Rank_score_2", "sfx_Rank_score_3", "coin_appear", "coin_collect",
-    ];
-
-    private static readonly string[] s_Music = ["bg_music", "bg_music_home"];
-
     [Fact]
     public void EveryClipTheGameAsksForIsWrittenWhereTheLoaderLooks()
     {
-        foreach (string name in s_Effects)
+        foreach (string name in ClipNames.Effects)
             Assert.True(File.Exists(Path.Combine(generated.Folder, "sound", name + ".wav")), $"missing effect {name}");
-        foreach (string name in s_Music)
+        foreach (string name in ClipNames.Music)
             Assert.True(File.Exists(Path.Combine(generated.Folder, "music", name + ".wav")), $"missing music {name}");
         Assert.Equal(SoundTable.All.Count, SoundTable.All.Select(r => r.Name).Distinct().Count());
         Assert.Empty(SoundBank.Strays(generated.Folder));
