@@ -9,8 +9,6 @@ public sealed class PropRuleTests : IDisposable
     private const string Locked = "2,-2,-1_-1_-1 3,-2,-1_-1_-1";
     private const string FreeHoles = "0_-1 1_-1 2_-1 3_-1 4_-1";
 
-    private static string Steps(UserStepData script) => string.Join(" ", script.StepList.Select(s => $"{s.Type}:{s.ItemIndex}>{s.MoveIndex}"));
-
     [Fact]
     public void LockedBoxesOpenInOrder()
     {
@@ -78,8 +76,8 @@ public sealed class PropRuleTests : IDisposable
         Assert.True(level.CheckCanUseMagnet());
         Assert.True(level.UseMagnet(out var batch));
         Assert.Equal(2, batch.Count);
-        Assert.Equal((redSteps, redResult), (Steps(batch[0]), batch[0].Result));
-        Assert.Equal(("", StepResult.None), (Steps(batch[1]), batch[1].Result));
+        Assert.Equal((redSteps, redResult), (ScriptedLevel.Steps(batch[0]), batch[0].Result));
+        Assert.Equal(("", StepResult.None), (ScriptedLevel.Steps(batch[1]), batch[1].Result));
     }
 
     [Theory]
@@ -116,7 +114,7 @@ public sealed class PropRuleTests : IDisposable
         var level = ScriptedLevel.Restored("1 2:h 3:h 3:t", "0,1,-1_-1_-1 1,2,-1_-1_-1 " + Locked, "0_1 1_-1 2_2 3_-1 4_-1", temporary: "3");
         Assert.True(level.CheckCanUseBroom());
         Assert.True(level.UseBroom(out var script));
-        Assert.Equal("HoleToTemporary:1>0 HoleToTemporary:20002>0", Steps(script!));
+        Assert.Equal("HoleToTemporary:1>0 HoleToTemporary:20002>0", ScriptedLevel.Steps(script!));
         Assert.Equal(StepResult.Temporary, script!.Result);
         Assert.Equal(new[] { 3, 1, 2 }, level.Temporary.ScrewList);
         Assert.All(new[] { 1, 2 }, i => Assert.Equal(ScrewState.Temporary, level.ScrewList[i].State));
@@ -145,7 +143,7 @@ public sealed class PropRuleTests : IDisposable
         var level = ScriptedLevel.Restored("1:b 1 2 1 3 1", "0,1,0_-1_-1 1,-1,-1_-1_-1 " + Locked, FreeHoles, colorDic: "1_1");
         var part = new List<IScrew> { level.ScrewList[1], level.ScrewList[3], level.ScrewList[2], level.ScrewList[4] };
         var batch = level.UseHammer(part);
-        Assert.Equal(new[] { "LayoutToBox:1>1 LayoutToBox:3>2 ChangeBox:0>1", "LayoutToTemporary:2>0 LayoutToTemporary:4>0" }, batch.Select(Steps));
+        Assert.Equal(new[] { "LayoutToBox:1>1 LayoutToBox:3>2 ChangeBox:0>1", "LayoutToTemporary:2>0 LayoutToTemporary:4>0" }, batch.Select(ScriptedLevel.Steps));
         Assert.Equal(new[] { StepResult.ChangeBox, StepResult.Temporary }, batch.Select(b => b.Result));
         Assert.Equal(new[] { 2, 4 }, level.Temporary.ScrewList);
         Assert.Equal(2, part.Count);
@@ -158,7 +156,7 @@ public sealed class PropRuleTests : IDisposable
         var batch = level.UseHammer(level.ScrewList.ToList());
         var only = Assert.Single(batch);
         Assert.Equal(("LayoutToTemporary:0>0 LayoutToTemporary:1>0 LayoutToTemporary:2>0 LayoutToTemporary:3>0", StepResult.Temporary),
-            (Steps(only), only.Result));
+            (ScriptedLevel.Steps(only), only.Result));
         Assert.Empty(level.UseHammer(new List<IScrew>()));
     }
 
@@ -174,7 +172,7 @@ public sealed class PropRuleTests : IDisposable
 
         level.NewBoxColors.Enqueue(2);
         var opened = player.Revive();
-        Assert.Equal("HoleToBox:0>20 HoleToBox:10001>21 HoleToBox:20002>22 ChangeBox:2>5", Steps(opened[0]));
+        Assert.Equal("HoleToBox:0>20 HoleToBox:10001>21 HoleToBox:20002>22 ChangeBox:2>5", ScriptedLevel.Steps(opened[0]));
         Assert.Equal((1, 0), (level.Revives, level.Props.Count));
         Assert.False(player.IsFailure);
 

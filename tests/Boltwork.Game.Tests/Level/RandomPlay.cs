@@ -36,7 +36,7 @@ internal static class RandomPlay
         if (onFault != null)
             player.Played += script =>
             {
-                if (PlaythroughTests.FindFault(level) is { } fault) onFault($"after {script.Result} [{string.Join("; ", script.StepList)}]: {fault}");
+                if (LevelInvariants.FindFault(level) is { } fault) onFault($"after {script.Result} [{string.Join("; ", script.StepList)}]: {fault}");
             };
         player.Start();
         return player;
@@ -136,7 +136,7 @@ internal sealed class DamageReport(Boltwork.Engine.CapturingLogSink log)
         }
         Accepted++;
         log.Clear();
-        if (PlaythroughTests.FindFault(level) is { } fault) Faults.Add($"{fault} in accepted {text}");
+        if (LevelInvariants.FindFault(level) is { } fault) Faults.Add($"{fault} in accepted {text}");
         var player = play(level, Accepted, f => Faults.Add($"{f} in accepted {text}"));
         if (!player.IsSuccess) Faults.Add($"not won: {text}");
         if (log.Of(Boltwork.Engine.LogLevel.Error).FirstOrDefault() is { } error) Faults.Add($"{error} in accepted {text}");

@@ -48,6 +48,12 @@ internal sealed class ScriptedLevel : LevelData
         List<HoleData> holes, TemporaryData temporary, int found, IRandomSource random)
         : base(1, colors, 2, screws, new Vector3(0, 30, 0), 1f, false, colorDic, boxes, holes, temporary, found, random) { }
 
+    /// <summary>
+    /// A script's steps as short text, type:item>move each: "LayoutToBox:0>12 ChangeBox:1>0" (a
+    /// box move is box·10 + slot, so slot 1 of box 0 prints as ">1").
+    /// </summary>
+    public static string Steps(UserStepData script) => string.Join(" ", script.StepList.Select(s => $"{s.Type}:{s.ItemIndex}>{s.MoveIndex}"));
+
     /// <summary>A new level of <paramref name="screwNum"/> screws, dealt and with its first box colours.</summary>
     public static ScriptedLevel New(int screwNum, int[] colors, int seed, bool firstDeal = true)
     {

@@ -11,20 +11,18 @@ public sealed class TapRuleTests : IDisposable
     private const string Locked = "2,-2,-1_-1_-1 3,-2,-1_-1_-1";
     private const string FreeHoles = "0_-1 1_-1 2_-1 3_-1 4_-1";
 
-    private static string Steps(UserStepData script) => string.Join(" ", script.StepList.Select(s => $"{s.Type}:{s.ItemIndex}>{s.MoveIndex}"));
-
     [Theory]
     // box 0 holds screw 1, box 1 holds screws 2 and 3: the fuller box takes the tap
     [InlineData("0 0:b 0:b 0:b 0 0", "0,0,1_-1_-1 1,0,2_3_-1", "LayoutToBox:0>12 ChangeBox:1>0", StepResult.ChangeBox)]
     // one screw each: the lower box
-    [InlineData("0 0:b 0:b 0 0 0", "0,0,1_-1_-1 1,0,2_-1_-1", "LayoutToBox:0>01", StepResult.None)]
+    [InlineData("0 0:b 0:b 0 0 0", "0,0,1_-1_-1 1,0,2_-1_-1", "LayoutToBox:0>1", StepResult.None)]
     // no box of the colour: the first empty hole
     [InlineData("5 0 0", "0,0,-1_-1_-1 1,1,-1_-1_-1", "LayoutToHole:0>0", StepResult.None)]
     public void TapChoosesTheBox(string screws, string boxes, string steps, StepResult result)
     {
         var level = ScriptedLevel.Restored(screws, boxes + " " + Locked, FreeHoles, colorDic: "0_1");
         var script = level.ClickScrew(level.ScrewList[0]);
-        Assert.Equal(steps.Replace(">01", ">1"), Steps(script));
+        Assert.Equal(steps, ScriptedLevel.Steps(script));
         Assert.Equal(result, script.Result);
         Assert.NotEqual(ScrewState.None, level.ScrewList[0].State);
     }
@@ -35,7 +33,7 @@ public sealed class TapRuleTests : IDisposable
         var level = ScriptedLevel.Restored("0 0:b", "0,0,1_-1_-1 1,1,-1_-1_-1 " + Locked, "0_-1 1_9 2_-1 3_-1 4_-1");
         level.BoxList[0].IsInAni = true;
         var script = level.ClickScrew(level.ScrewList[0]);
-        Assert.Equal("LayoutToHole:0>0", Steps(script));
+        Assert.Equal("LayoutToHole:0>0", ScriptedLevel.Steps(script));
         Assert.Equal((ScrewState.Hole, 0), (level.ScrewList[0].State, level.HoleList[0].ScrewIndex));
     }
 
@@ -47,7 +45,7 @@ public sealed class TapRuleTests : IDisposable
         var level = ScriptedLevel.Restored("5 5:h 5:h 5:h 5:h", "0,0,-1_-1_-1 1,1,-1_-1_-1 " + Locked, "0_1 1_2 2_3 3_4 4_-1");
         level.BoxList[1].IsInAni = animating;
         var script = level.ClickScrew(level.ScrewList[0]);
-        Assert.Equal("LayoutToHole:0>4", Steps(script));
+        Assert.Equal("LayoutToHole:0>4", ScriptedLevel.Steps(script));
         Assert.Equal(expected, script.Result);
         Assert.True(script.StepList[0].IsLastScrew);
     }
@@ -76,7 +74,7 @@ public sealed class TapRuleTests : IDisposable
         foreach (var c in answer) level.NextColors.Enqueue(c);
         var script = level.ClickScrew(level.ScrewList[5]);
         Assert.Equal(StepResult.Success, script.Result);
-        Assert.Equal($"LayoutToBox:5>2 ChangeBox:0>{color}", Steps(script));
+        Assert.Equal($"LayoutToBox:5>2 ChangeBox:0>{color}", ScriptedLevel.Steps(script));
         Assert.Equal(6, level.FindScrewNum);
         Assert.All(level.ScrewList, s => Assert.Equal(ScrewState.Collect, s.State));
         Assert.Equal((color, true), (level.BoxList[0].ColorIndex, level.BoxList[0].IsInAni));
@@ -105,7 +103,7 @@ public sealed class TapRuleTests : IDisposable
             colorDic: "3_1");
         var batch = level.UpdateBoxHole();
         var only = Assert.Single(batch);
-        Assert.Equal("HoleToBox:10001>1 HoleToBox:30002>2 ChangeBox:0>3", Steps(only));
+        Assert.Equal("HoleToBox:10001>1 HoleToBox:30002>2 ChangeBox:0>3", ScriptedLevel.Steps(only));
         Assert.Equal(StepResult.ChangeBox, only.Result);
         Assert.Equal(new[] { false, true, false }, only.StepList.Select(s => s.IsLastScrew));
         Assert.Equal(new[] { 4, -1, -1, -1, 3 }, level.HoleList.Select(h => h.ScrewIndex));
@@ -117,7 +115,7 @@ public sealed class TapRuleTests : IDisposable
     {
         var level = ScriptedLevel.Restored("1:h 1:h 1:h 1:h 1:b", "0,1,4_-1_-1 1,1,-1_-1_-1 " + Locked, "0_0 1_1 2_2 3_3 4_-1");
         var batch = level.UpdateBoxHole();
-        Assert.Equal(new[] { "HoleToBox:0>1 HoleToBox:10001>2 ChangeBox:0>-1", "HoleToBox:20002>10 HoleToBox:30003>11" }, batch.Select(Steps));
+        Assert.Equal(new[] { "HoleToBox:0>1 HoleToBox:10001>2 ChangeBox:0>-1", "HoleToBox:20002>10 HoleToBox:30003>11" }, batch.Select(ScriptedLevel.Steps));
     }
 
     [Fact]
@@ -126,7 +124,7 @@ public sealed class TapRuleTests : IDisposable
         var level = ScriptedLevel.Restored("1:h 2:t 1:t 1:t 1:t 2", "0,1,-1_-1_-1 1,3,-1_-1_-1 " + Locked, "0_-1 1_-1 2_0 3_-1 4_-1",
             temporary: "1_2_3_4");
         var batch = level.UpdateBoxHole();
-        Assert.Equal(new[] { "HoleToBox:20000>0", "TemporaryToBox:2>1 TemporaryToBox:3>2 ChangeBox:0>-1" }, batch.Select(Steps));
+        Assert.Equal(new[] { "HoleToBox:20000>0", "TemporaryToBox:2>1 TemporaryToBox:3>2 ChangeBox:0>-1" }, batch.Select(ScriptedLevel.Steps));
         Assert.Equal(new[] { 1, 4 }, level.Temporary.ScrewList);
     }
 
@@ -136,11 +134,11 @@ public sealed class TapRuleTests : IDisposable
         var level = ScriptedLevel.Restored("1:h 1:h 1:h 1:t", "0,1,-1_-1_-1 1,3,-1_-1_-1 " + Locked, "0_0 1_1 2_2 3_-1 4_-1",
             temporary: "3", colorDic: "1_1");
         var batch = level.UpdateBoxHole();
-        Assert.Equal(new[] { "HoleToBox:0>0 HoleToBox:10001>1 HoleToBox:20002>2 ChangeBox:0>1" }, batch.Select(Steps));
+        Assert.Equal(new[] { "HoleToBox:0>0 HoleToBox:10001>1 HoleToBox:20002>2 ChangeBox:0>1" }, batch.Select(ScriptedLevel.Steps));
         Assert.Equal(new[] { 3 }, level.Temporary.ScrewList);
         // Once the change has played the box takes the waiting screw of its new colour.
         var after = level.UpdateBoxHole(0);
-        Assert.Equal(new[] { "TemporaryToBox:3>0" }, after.Select(Steps));
+        Assert.Equal(new[] { "TemporaryToBox:3>0" }, after.Select(ScriptedLevel.Steps));
     }
 
     [Theory]
@@ -161,7 +159,7 @@ public sealed class TapRuleTests : IDisposable
         var level = ScriptedLevel.Restored("1:h", "0,1,-1_-1_-1 1,3,-1_-1_-1 " + Locked, "0_0 1_-1 2_-1 3_-1 4_-1");
         level.BoxList[0].IsInAni = true;
         Assert.Empty(level.UpdateBoxHole());
-        Assert.Equal(new[] { "HoleToBox:0>0" }, level.UpdateBoxHole(0).Select(Steps));
+        Assert.Equal(new[] { "HoleToBox:0>0" }, level.UpdateBoxHole(0).Select(ScriptedLevel.Steps));
         Assert.False(level.BoxList[0].IsInAni);
     }
 

@@ -10,14 +10,6 @@ namespace Boltwork.Game.Tests.Startup;
 
 public class ServicesWiringTests
 {
-    /// <summary>The loading steps sent so far, as (id, name).</summary>
-    internal static List<(int Id, string Name)> LoadingSteps()
-        => StandinJournal.Current.Lines(AnalyticsManager.JournalStream)
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("event").GetString() == "Loading")
-            .Select(e => (e.GetProperty("loading_step_id").GetInt32(), e.GetProperty("loading_step_name").GetString()!))
-            .ToList();
-
     [Fact]
     public void TheFirstOpenDateIsSavedOnceAndNeverOverwritten()
     {
@@ -117,13 +109,13 @@ public class ServicesWiringTests
         StatusManager.Reset("1.0.1");
         VrinLogger.SetVerboseLogging(false);
         GameManager.Instance.InitSDK();
-        Assert.Equal([(100, "InitSDK_Start")], LoadingSteps());
+        Assert.Equal([(100, "InitSDK_Start")], LoadingJournal.Steps());
         Assert.True(IAPManager.Instance.IsPurchaseInit);
         Assert.True(VrinsoftSdk.IsDebugMode);
         Assert.False(AdManager.IsInitialized);
 
         host.StepFrames(4);
-        Assert.Equal([(100, "InitSDK_Start"), (101, "InitSDK_Success")], LoadingSteps());
+        Assert.Equal([(100, "InitSDK_Start"), (101, "InitSDK_Success")], LoadingJournal.Steps());
         var config = AdManager.Config!;
         Assert.Equal((AdPosition.Bottom, 60f, false), (config.bannerPosition, config.frequencyCapping, config.isRemovedAd));
         Assert.Contains("[VSLog] Message, RequestPermission GRANTED ", host.Log.Lines);
@@ -142,7 +134,7 @@ public class ServicesWiringTests
         AnalyticsManager.SendEvent("probe", null);
         var probe = JsonDocument.Parse(StandinJournal.Current.Lines("analytics")[^1]).RootElement;
         Assert.True(probe.TryGetProperty("lives", out _));
-        Assert.Single(LoadingSteps(), s => s.Id == 100);
+        Assert.Single(LoadingJournal.Steps(), s => s.Id == 100);
 
         VrinEventHandler.AppLogAbConfigEvent();
         Assert.True(ABTestManager.IsInit);
@@ -178,16 +170,16 @@ public class ServicesWiringTests
         var runner = new Node("Runner").AddComponent<Probe>();
         bool ended = false;
         runner.StartRoutine(Wrap(AssetBundleManager.InitLoad(2), () => ended = true));
-        Assert.Empty(LoadingSteps());
+        Assert.Empty(LoadingJournal.Steps());
         host.StepFrames(3);
         Assert.True(ended);
-        Assert.Equal([(2, "load_music"), (3, "load_music_done"), (4, "load_sound"), (5, "load_sound_done")], LoadingSteps());
+        Assert.Equal([(2, "load_music"), (3, "load_music_done"), (4, "load_sound"), (5, "load_sound_done")], LoadingJournal.Steps());
 
         ended = false;
         runner.StartRoutine(Wrap(AssetBundleManager.InitLoad(2), () => ended = true));
         host.StepFrames(3);
         Assert.True(ended);
-        Assert.Equal(4, LoadingSteps().Count);
+        Assert.Equal(4, LoadingJournal.Steps().Count);
     }
 
     private static System.Collections.IEnumerator Wrap(System.Collections.IEnumerator inner, Action end)
