@@ -4,6 +4,7 @@ using Boltwork.Engine;
 using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Platform;
 using Boltwork.Engine.Storage;
+using Boltwork.Game;
 using Boltwork.Window;
 
 namespace Boltwork;
@@ -114,6 +115,12 @@ public static class Program
             return 0;
         }
         UsePreferences();
+        // Content that cannot be deciphered is no game: stop at once, naming the setting.
+        if (!EncryptTools.CheckSettings(out var settingsError))
+        {
+            Console.Error.WriteLine($"boltwork: {settingsError}");
+            return CommandOptions.ExitRefused;
+        }
         return WindowHost.Run(launch, output, Console.Error);
     }
 
@@ -126,7 +133,11 @@ public static class Program
         var context = EngineContext.Current;
         if (context.TryGetService<PreferencesStore>(out var store) && store != null) return store;
         var options = context.GetService<RunOptions>();
-        if (DataFolder.TryResolve(options.DataDir, out var folder, out var error)) store = PreferencesStore.Open(folder);
+        if (DataFolder.TryResolve(options.DataDir, out var folder, out var error))
+        {
+            DataFolder.Use(folder);
+            store = PreferencesStore.Open(folder);
+        }
         else
         {
             Log.Error($"{error}; values are kept in memory only");
@@ -135,6 +146,17 @@ public static class Program
         context.SetService(store);
         options.OpenedStore = store;
         return store;
+    }
+
+    /// <summary>
+    /// Makes the data folder of --data-dir or BOLTWORK_DATA_DIR the run's, when one of them is
+    /// given (for developer commands that read what the game reads there); nothing otherwise.
+    /// </summary>
+    public static void UseGivenDataFolder()
+    {
+        var options = EngineContext.Current.GetService<RunOptions>();
+        // Program.Run has already checked and made a folder that was given.
+        if (options.DataDir != null) DataFolder.Use(options.DataDir);
     }
 
     public static void PrintHelp(TextWriter output)

@@ -218,6 +218,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Runtime.Dispose();
             if (m_OwnsPreferences) Preferences.Dispose();
+            DataFolder.RemoveTemporary();
         }
         finally
         {

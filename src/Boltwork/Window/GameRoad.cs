@@ -19,7 +19,11 @@ internal static class GameRoad
     public static SceneController Start(LaunchOptions options, string? dataFolder)
     {
         ApplyPrefs(options.Prefs);
-        if (dataFolder != null) StandinJournal.Current.Folder = Path.Combine(dataFolder, JournalFolder);
+        if (dataFolder != null)
+        {
+            DataFolder.Use(dataFolder);
+            StandinJournal.Current.Folder = Path.Combine(dataFolder, JournalFolder);
+        }
         return StartScene.Build();
     }
 
