@@ -1,6 +1,7 @@
 using System.Globalization;
 using Boltwork.Engine.Audio;
 using Boltwork.Engine.Bundles;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Rendering;
 using Boltwork.Game;
 
@@ -12,20 +13,23 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class BundleCommand : IDevCommand
 {
-    public string Name => "bundle";
-    public string Help => "bundle list FILE [--decrypt] (the entries of a bundle, or why it is refused)";
+    private readonly CommandOption<bool> m_Decrypt;
 
-    private const string Usage = "usage: dev bundle list FILE [--decrypt]   (--decrypt: FILE is enciphered, as level content is)";
-
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public BundleCommand()
     {
-        bool decrypt = DevArgs.Has(args, "--decrypt");
-        var rest = args.Where(a => a != "--decrypt").ToArray();
-        if (rest.Length != 2 || rest[0] != "list" || rest[1].StartsWith("--", StringComparison.Ordinal))
-        {
-            output.WriteLine(Usage);
-            return 2;
-        }
+        m_Decrypt = Options.Flag("--decrypt", "FILE is enciphered, as level content is: decipher it first");
+    }
+
+    public string Name => "bundle";
+    public string Summary => "what the bundle reader makes of a file: every entry with its kind, size and what it decoded to, or why it is refused";
+    public CommandOptions Options { get; } = new("list FILE", "e.g. boltwork dev bundle list FILE [--decrypt]");
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        bool decrypt = args.Get(m_Decrypt);
+        var rest = args.Positionals;
+        if (rest.Count != 2 || rest[0] != "list")
+            return args.Refuse(output, $"dev bundle: bad arguments \"{string.Join(' ', rest)}\"");
         string path = rest[1];
         if (!DevFiles.TryReadBytes(path, output, out var bytes)) return 1;
         if (decrypt)

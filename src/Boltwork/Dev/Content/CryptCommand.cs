@@ -1,4 +1,5 @@
 using System.Globalization;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
 
@@ -12,24 +13,21 @@ namespace Boltwork.Dev;
 public sealed class CryptCommand : IDevCommand
 {
     public string Name => "crypt";
-    public string Help => "crypt scramble NAME | unscramble STORED | md5 FILE | encrypt IN OUT | decrypt IN OUT (the content cipher)";
+    public string Summary => "the content cipher: a file name's stored name and back, a file's digest, a file enciphered or deciphered whole";
+    public CommandOptions Options { get; } = new("scramble NAME|unscramble STORED|md5 FILE|encrypt IN OUT|decrypt IN OUT", Examples);
 
-    private const string Usage = """
-        usage: dev crypt scramble NAME        the stored name of a plain file name
-               dev crypt unscramble STORED    the plain name of a stored one
-               dev crypt md5 FILE             the digest of a file's stored bytes, as manifests list it
-               dev crypt encrypt IN OUT       IN enciphered whole into OUT
-               dev crypt decrypt IN OUT       IN deciphered whole into OUT
-        """;
+    private const string Examples =
+        "e.g. boltwork dev crypt scramble version_manifest.txt   (the stored name)\n" +
+        "     boltwork dev crypt unscramble STORED               (the plain name of a stored one)\n" +
+        "     boltwork dev crypt md5 FILE                        (the digest of its stored bytes, as manifests list it)\n" +
+        "     boltwork dev crypt encrypt IN OUT | decrypt IN OUT (IN enciphered or deciphered whole into OUT)";
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public int Run(CommandArgs command, TextWriter output)
     {
+        var args = command.Positionals;
         int needed = args.Count > 0 && args[0] is "encrypt" or "decrypt" ? 3 : 2;
         if (args.Count != needed || args[0] is not ("scramble" or "unscramble" or "md5" or "encrypt" or "decrypt"))
-        {
-            output.WriteLine(Usage);
-            return 2;
-        }
+            return command.Refuse(output, $"dev crypt: bad arguments \"{string.Join(' ', args)}\"");
         Program.UseGivenDataFolder();
         if (!EncryptTools.CheckSettings(out string error))
         {
