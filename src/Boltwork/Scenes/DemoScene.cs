@@ -32,6 +32,7 @@ public static class DemoScene
         else if (name == LaunchOptions.PopupsScene) PopupsScene.Build(camera);
         else if (name == LaunchOptions.UiDemoScene) UiDemoScene.Build(camera);
         else if (name == LaunchOptions.UiBenchScene) UiBenchScene.Build(camera);
+        else if (name == LaunchOptions.PhysicsScene) PhysicsDemoScene.Build(camera);
         return camera;
     }
 
@@ -119,7 +120,7 @@ public static class DemoScene
         BuildInterface(camera, screwMesh, screwMaterials);
     }
 
-    private static Node AddScrew(Node parent, Mesh mesh, Material material, Vector3 seat, float scale)
+    internal static Node AddScrew(Node parent, Mesh mesh, Material material, Vector3 seat, float scale)
     {
         // Head toward the camera, the slot turned a little as a driver would leave it.
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s_SlotTurn++ * 0.7f);
@@ -134,7 +135,7 @@ public static class DemoScene
     private static int s_SlotTurn = 1;
 
     // The thread takes the rim tone from the mesh's vertex colours.
-    private static Material ScrewMaterial(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
+    internal static Material ScrewMaterial(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
 
     // The interface lies on the plane 10 units in front of the camera, in UI units (the
     // 1080 × 1920 reference grown to the screen's shape), centred on the screen: a screen

@@ -11,7 +11,8 @@ public sealed record LaunchOptions
     public const string PopupsScene = "popups";
     public const string UiDemoScene = "ui-demo";
     public const string UiBenchScene = "ui-bench";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene };
+    public const string PhysicsScene = "physics";
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -42,7 +43,8 @@ public sealed record LaunchOptions
     private static readonly CommandOption<(int Width, int Height)?> s_Size = Declared.Size("--size", "WxH",
         "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
     private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
-        "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit) or ui-bench (300 widgets under a moving pointer)",
+        "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
+        "or physics (held and free pieces under a root the arrow keys turn)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
