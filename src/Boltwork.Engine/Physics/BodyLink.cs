@@ -165,10 +165,14 @@ internal sealed class BodyLink
         if (!TryNodePose(out var p, out var r)) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; m_Moving = false; return; }
         var velocity = Vector3.Zero;
         var spin = Vector3.Zero;
+        var at = body.Position;
+        var atRotation = body.Rotation;
         if (!m_Teleport)
         {
-            var move = p - m_LastPosition;
-            var turn = TurnBetween(m_LastRotation, r, out float angle);
+            // from where the body stands (within a hair of where the last step left it), so small
+            // errors of the integration never add up
+            var move = p - at;
+            var turn = TurnBetween(atRotation, r, out float angle);
             if (move.Length() <= TeleportDistance && angle <= TeleportAngle)
             {
                 velocity = move / dt;
@@ -177,12 +181,13 @@ internal sealed class BodyLink
         }
         m_Teleport = false;
         m_Moving = velocity != Vector3.Zero || spin != Vector3.Zero;
-        // a move starts where the last step ended and sweeps to the node's pose during this one,
-        // so what it pushes (and what hangs on it) moves with it; a jump goes straight there
-        var from = m_Moving ? m_LastPosition : p;
-        var fromRotation = m_Moving ? m_LastRotation : r;
-        if (from != body.Position) body.Position = from;
-        if (fromRotation != body.Rotation) body.Rotation = fromRotation;
+        // a move sweeps the body to its node's pose during the step, so what it pushes (and what
+        // hangs on it) moves with it; a jump (or no move) puts it there now
+        if (!m_Moving)
+        {
+            if (p != at) body.Position = p;
+            if (r != atRotation) body.Rotation = r;
+        }
         body.Velocity = velocity;
         body.AngularVelocity = spin;
         m_LastPosition = p;
@@ -196,10 +201,11 @@ internal sealed class BodyLink
         if (body == null) return;
         if (IsHeld)
         {
-            // the step carried it by its velocity to about its node's pose: make that exact
+            // the step carried it by its velocity to its node's pose within float error; only a
+            // larger miss is put right (each pose set moves every shape of the body in the tree)
             if (!m_Moving) return;
-            body.Position = m_LastPosition;
-            body.Rotation = m_LastRotation;
+            if (!Near(body.Position, m_LastPosition)) body.Position = m_LastPosition;
+            if (!Near(body.Rotation, m_LastRotation)) body.Rotation = m_LastRotation;
             return;
         }
         var p = body.Position;
@@ -282,6 +288,15 @@ internal sealed class BodyLink
         if (!m_WarnedPose) Log.Warning($"Physics: the pose of \"{Node.Path}\" is not finite; its body keeps its last good pose");
         m_WarnedPose = true;
         return false;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, b.LengthSquared());
+
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = -b;
+        const float eps = 2e-6f;
+        return MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps && MathF.Abs(a.W - b.W) <= eps;
     }
 
     // The unit axis and angle (radians) of the world turn from a to b, the short way round.

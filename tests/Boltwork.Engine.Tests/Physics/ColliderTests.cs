@@ -35,6 +35,22 @@ public class ColliderTests
         Assert.Same(shape, hit.Node);
         Assert.Equal(10 - 0.5f, hit.Distance, 3); // half the 2-unit box at scale 0.5
         Assert.False(host.Runtime.Physics.Raycast(centre + new Vector3(0, 0, -10), Vector3.UnitZ, 20, 1 << Board, out _));
+
+        // a body switched off hands its colliders to the body above; switched on, it takes them back
+        inner.Enabled = false;
+        Assert.Same(body, inner.Node.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(2, body.Body!.Colliders.Count);
+        inner.Enabled = true;
+        Assert.Same(inner, inner.Node.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Single(body.Body.Colliders);
+
+        // a collider made before its node's body joins it, leaving no body of its own behind
+        var late = new Node("Late", root);
+        var lateBox = late.AddComponent<BoxCollider>();
+        int before = host.Runtime.Physics.World.Bodies.Count;
+        var lateBody = late.AddComponent<RigidBody>();
+        Assert.Same(lateBody, lateBox.AttachedRigidBody);
+        Assert.Equal(before, host.Runtime.Physics.World.Bodies.Count);
     }
 
     [Fact]
