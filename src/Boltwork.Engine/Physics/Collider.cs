@@ -126,9 +126,9 @@ public abstract class Collider : Component
         }
         int version = Node.TransformVersion;
         if (!m_Dirty && version == m_BuiltVersion && !SourceChanged()) return;
-        if (link.Node != Node && !Node.IsChildOf(link.Node))
+        if ((FindBody()?.Link ?? m_OwnLink) != link)
         {
-            // moved out from under its body by a re-parent further up
+            // a re-parent further up moved it under another body, or out from under its own
             Attach();
             return;
         }

@@ -44,6 +44,14 @@ public class ColliderTests
         Assert.Same(inner, inner.Node.GetComponent<BoxCollider>()!.AttachedRigidBody);
         Assert.Single(body.Body.Colliders);
 
+        // a re-parent further up carries the collider over to the other body
+        shape.Parent!.SetParent(inner.Node);
+        host.Step();
+        Assert.Same(inner, box.AttachedRigidBody);
+        shape.Parent!.SetParent(item);
+        host.Step();
+        Assert.Same(body, box.AttachedRigidBody);
+
         // a collider made before its node's body joins it, leaving no body of its own behind
         var late = new Node("Late", root);
         var lateBox = late.AddComponent<BoxCollider>();
