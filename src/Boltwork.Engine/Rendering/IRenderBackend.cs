@@ -45,7 +45,10 @@ public interface IRenderBackend : IDisposable
     /// </summary>
     Color32[]? CaptureFrame(out int width, out int height);
 
-    /// <summary>Rasterises the glyphs of a font at a pixel size into an atlas.</summary>
+    /// <summary>
+    /// Rasterises the glyphs of a font at a pixel size into an atlas, with the missing-glyph box.
+    /// CPU work only: unlike the other calls it may come from a worker thread.
+    /// </summary>
     FontAtlas BuildFontAtlas(FontFace face, int pixelSize, IReadOnlyCollection<int> codepoints);
 
     /// <summary>Frees the GPU copy (a later draw uploads again).</summary>

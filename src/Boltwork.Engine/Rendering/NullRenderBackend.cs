@@ -71,6 +71,7 @@ public sealed class NullRenderBackend : IRenderBackend
             int w = cp == ' ' ? 0 : (int)(pixelSize * advance * 0.85f);
             glyphs[cp] = new GlyphMetrics(0, 0, w, (int)(pixelSize * 0.7f), pixelSize * 0.05f, pixelSize * 0.12f, pixelSize * advance);
         }
+        glyphs[MissingGlyph.Codepoint] = MissingGlyph.Metrics(pixelSize, 0, 0);
         var texture = new Texture2D(1, 1, $"{face.Name}@{pixelSize}");
         texture.Pixels[0] = Color32.White;
         return new FontAtlas(texture, pixelSize, glyphs);

@@ -14,6 +14,7 @@ public sealed class RenderSystem
     private readonly SceneRenderer m_SceneRenderer;
     private Font? m_DefaultFont;
     private Font? m_BoldFont;
+    private readonly List<Font> m_Preparing = new();
 
     public RenderSystem() { m_SceneRenderer = new SceneRenderer(Quads); }
 
@@ -56,19 +57,37 @@ public sealed class RenderSystem
 
     internal void RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
 
-    /// <summary>DejaVu Sans, the body font.</summary>
-    public Font DefaultFont => m_DefaultFont ??= MakeFont(BuiltinFonts.Sans, BuiltinFonts.SansName);
+    /// <summary>DejaVu Sans, the body font (its bold weight is <see cref="BoldFont"/>).</summary>
+    public Font DefaultFont => m_DefaultFont ??= new Font(BuiltinFonts.Sans ?? Empty(BuiltinFonts.SansName)) { Bold = BoldFont };
 
     /// <summary>DejaVu Sans Bold, for titles.</summary>
-    public Font BoldFont => m_BoldFont ??= MakeFont(BuiltinFonts.SansBold, BuiltinFonts.SansBoldName);
+    public Font BoldFont => m_BoldFont ??= new Font(BuiltinFonts.SansBold ?? Empty(BuiltinFonts.SansBoldName));
 
-    private static Font MakeFont(FontFace? face, string name) => new(face ?? new FontFace(name, Array.Empty<byte>()));
+    private static FontFace Empty(string name) => new(name, Array.Empty<byte>());
 
     /// <summary>Draws the scene into the target through the main camera (cleared only, without one).</summary>
     public void Render(in FrameTarget target)
     {
         FlushReleases();
+        TakePreparedFonts();
         m_SceneRenderer.Render(this, target);
+    }
+
+    /// <summary>A font whose atlas is being prepared: its finished atlas is taken over at the start of a frame.</summary>
+    internal void WatchPreparation(Font font)
+    {
+        if (!m_Preparing.Contains(font)) m_Preparing.Add(font);
+    }
+
+    // Before anything of the frame is laid out against the old atlases.
+    private void TakePreparedFonts()
+    {
+        for (int i = m_Preparing.Count - 1; i >= 0; i--)
+        {
+            var font = m_Preparing[i];
+            font.TakePrepared();
+            if (!font.IsPreparing) m_Preparing.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees a texture's GPU copy once the frame that may still draw it is over (a later draw uploads it again).</summary>

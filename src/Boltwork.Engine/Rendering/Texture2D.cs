@@ -39,6 +39,28 @@ public sealed class Texture2D
 
     public int Version { get; private set; }
 
+    private Color32[]? m_PreparedChain;
+    private int m_PreparedVersion = -1;
+
+    /// <summary>
+    /// Builds the mipmap chain of the pixels as they are now (on any thread, before the texture
+    /// is drawn), so that the upload does not have to; a later <see cref="Apply"/> drops it.
+    /// </summary>
+    public void PrepareMipChain()
+    {
+        if (!MipMaps) return;
+        m_PreparedChain = MipChain.Build(Pixels, Width, Height);
+        m_PreparedVersion = Version;
+    }
+
+    /// <summary>The prepared chain of the current pixels, once (the upload takes it).</summary>
+    internal Color32[]? TakeMipChain()
+    {
+        var chain = m_PreparedVersion == Version ? m_PreparedChain : null;
+        m_PreparedChain = null;
+        return chain;
+    }
+
     internal object? BackendData { get; set; }
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];

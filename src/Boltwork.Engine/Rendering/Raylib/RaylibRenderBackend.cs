@@ -339,10 +339,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         finally { Raylib.UnloadImage(image); }
     }
 
+    // CPU work only (no GL call), so fonts may prepare their atlases on a worker thread: the
+    // face's glyphs are rasterised by raylib, packed by the engine with its missing-glyph box,
+    // and the mipmaps made here rather than at the upload.
     public FontAtlas BuildFontAtlas(FontFace face, int pixelSize, IReadOnlyCollection<int> codepoints)
     {
-        var cps = codepoints.OrderBy(c => c).ToArray();
-        var glyphs = new Dictionary<int, GlyphMetrics>(cps.Length);
+        var cps = codepoints.Where(c => c >= 0).OrderBy(c => c).ToArray();
+        var glyphs = new Dictionary<int, GlyphMetrics>(cps.Length + 1);
         if (!face.LooksValid || cps.Length == 0)
         {
             Log.Warning($"Font {face.Name} has no usable data; its texts are not drawn");
@@ -357,27 +360,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Log.Warning($"Font {face.Name} could not be rasterised");
             return new FontAtlas(Rendering.Texture2D.WhiteTexture, pixelSize, glyphs);
         }
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, pixelSize, 4, 0);
-        var texture = new Rendering.Texture2D(image.Width, image.Height, $"{face.Name}@{pixelSize}")
+        try
         {
-            FilterMode = FilterMode.Bilinear,
-            MipMaps = true,
-        };
-        // The atlas is grey and alpha: white letters, coverage in alpha.
-        var src = (byte*)image.Data;
-        for (int i = 0; i < texture.Pixels.Length; i++) texture.Pixels[i] = new Color32(255, 255, 255, src[i * 2 + 1]);
-        for (int i = 0; i < cps.Length; i++)
-        {
-            var r = recs[i];
-            var g = infos[i];
-            glyphs[g.Value] = new GlyphMetrics((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY,
-                g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+            // The face's glyphs, then the box.
+            var sizes = new List<(int Width, int Height)>(cps.Length + 1);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var image = infos[i].Image;
+                sizes.Add(image.Data == null ? (0, 0) : (image.Width, image.Height));
+            }
+            sizes.Add((MissingGlyph.Width(pixelSize), MissingGlyph.Height(pixelSize)));
+            var places = GlyphPacker.Pack(sizes, out int width, out int height);
+            var texture = new Rendering.Texture2D(width, height, $"{face.Name}@{pixelSize}")
+            {
+                FilterMode = FilterMode.Bilinear,
+                MipMaps = true,
+            };
+            // White letters, coverage in alpha.
+            var pixels = texture.Pixels;
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(255, 255, 255, 0);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = infos[i];
+                var (w, h) = sizes[i];
+                Blit(new ReadOnlySpan<byte>(g.Image.Data, w * h), w, h, pixels, width, places[i]);
+                // A combining mark advances by nothing: it is drawn over the letter before it.
+                glyphs[g.Value] = new GlyphMetrics(places[i].X, places[i].Y, w, h, g.OffsetX, g.OffsetY, Math.Max(0, g.AdvanceX));
+            }
+            var (boxW, boxH) = sizes[^1];
+            Blit(MissingGlyph.Coverage(pixelSize), boxW, boxH, pixels, width, places[^1]);
+            glyphs[MissingGlyph.Codepoint] = MissingGlyph.Metrics(pixelSize, places[^1].X, places[^1].Y);
+            texture.PrepareMipChain();
+            return new FontAtlas(texture, pixelSize, glyphs);
         }
-        Raylib.UnloadImage(image);
-        Raylib.UnloadFontData(infos, cps.Length);
-        Raylib.MemFree(recs);
-        return new FontAtlas(texture, pixelSize, glyphs);
+        finally
+        {
+            Raylib.UnloadFontData(infos, cps.Length);
+        }
+    }
+
+    private static void Blit(ReadOnlySpan<byte> coverage, int w, int h, Color32[] pixels, int width, (int X, int Y) at)
+    {
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                pixels[(at.Y + y) * width + at.X + x].A = coverage[y * w + x];
     }
 
     public void Release(Rendering.Mesh mesh)
@@ -501,7 +527,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     // shader compile on first use, which would hold up the first frame.
     private static RlTexture Upload(Rendering.Texture2D texture)
     {
-        var levels = texture.MipMaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+        var levels = texture.MipMaps ? texture.TakeMipChain() ?? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
         fixed (Color32* px = levels)
         {
             var image = new Image

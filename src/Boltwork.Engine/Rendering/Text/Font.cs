@@ -3,46 +3,76 @@ namespace Boltwork.Engine.Rendering;
 /// <summary>
 /// A font ready for drawing: a face rasterised at one pixel size with an explicit set of
 /// glyphs. Printable ASCII is always in the set; <see cref="RequestCharacters"/> adds the
-/// characters of the texts in use (a language's table, a player's name), and a text that
-/// meets a character not yet in the set adds it too, so every text draws. The atlas is
-/// rebuilt when the set has grown, the next time it is asked for.
+/// characters of the texts in use (a player's name, a text on screen), and a text that meets a
+/// character not yet in the set adds it too, so every text draws. The atlas is rebuilt when the
+/// set has grown, the next time it is asked for.
+/// <para>
+/// A character the face has no glyph for never enters the set: it is drawn as the
+/// missing-glyph box and logged once a run. <see cref="Prepare"/> builds the atlas of many
+/// characters (a language's texts) on a worker thread, so that the frame that first draws the
+/// font is not held up by it: until it is done the font draws from an atlas of what is on screen
+/// now, and the finished one takes over at the start of a later frame
+/// (<see cref="RenderSystem.Render"/>), or at once when a text needs one of its characters.
+/// </para>
 /// </summary>
 public sealed class Font
 {
     /// <summary>The pixel size glyphs are rasterised at; drawn sizes scale from it (mipmapped).</summary>
     public const int DefaultPixelSize = 96;
 
-    private readonly HashSet<int> m_Codepoints = new();
+    private readonly HashSet<int> m_Wanted = new();   // everything the atlas should come to hold
+    private readonly HashSet<int> m_Needed = new();   // wanted by a text now and not in the atlas
+    private HashSet<int> m_Built = new();             // what the current atlas holds
     private FontAtlas? m_Atlas;
-    private bool m_Dirty = true;
     private readonly Func<IRenderBackend> m_Backend;
+    private FontCharacterMap? m_Characters;
+    private Func<IEnumerable<string>>? m_PrepareOnFirstUse;
+    private Task<FontAtlas>? m_Pending;
+    private HashSet<int>? m_PendingSet;
 
     public Font(FontFace face, int pixelSize = DefaultPixelSize, Func<IRenderBackend>? backend = null)
     {
         Face = face;
         PixelSize = Math.Clamp(pixelSize, 8, 256);
         m_Backend = backend ?? (() => RenderSystem.Current.Backend);
-        for (int c = 32; c < 127; c++) m_Codepoints.Add(c);
+        for (int c = 32; c < 127; c++) Want(c);
     }
 
     public FontFace Face { get; }
     public string Name => Face.Name;
     public int PixelSize { get; }
 
-    /// <summary>How many codepoints the glyph set holds.</summary>
-    public int CodepointCount => m_Codepoints.Count;
+    /// <summary>
+    /// The font bold text of this one is set in (its bold weight); none: a text's own bold
+    /// font (the built-in bold unless set).
+    /// </summary>
+    public Font? Bold { get; set; }
 
-    /// <summary>Grows each time the atlas is rebuilt.</summary>
+    /// <summary>How many codepoints the glyph set holds.</summary>
+    public int CodepointCount => m_Wanted.Count;
+
+    /// <summary>Grows each time the atlas is replaced.</summary>
     public int AtlasVersion { get; private set; }
+
+    /// <summary>Whether a preparation is still to be taken over.</summary>
+    public bool IsPreparing => m_Pending != null;
+
+    /// <summary>Whether a preparation has finished and waits for the start of a frame.</summary>
+    public bool HasPreparedAtlas => m_Pending?.IsCompleted == true;
+
+    /// <summary>
+    /// The characters the face has glyphs for. A face whose character map cannot be read is
+    /// taken to have every character (the backend then says what it cannot draw).
+    /// </summary>
+    public FontCharacterMap Characters => m_Characters ??= FontCharacterMap.Read(Face);
+
+    /// <summary>Whether the face has a glyph for the codepoint.</summary>
+    public bool CanDraw(int codepoint) => Characters.Count == 0 || Characters.Contains(codepoint);
 
     /// <summary>Adds every character of <paramref name="text"/> to the glyph set.</summary>
     public void RequestCharacters(ReadOnlySpan<char> text)
     {
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = CodepointAt(text, ref i);
-            if (cp >= 32 && m_Codepoints.Add(cp)) m_Dirty = true;
-        }
+        for (int i = 0; i < text.Length; i++) Want(CodepointAt(text, ref i));
     }
 
     public void RequestCharacters(IEnumerable<string> texts)
@@ -50,32 +80,122 @@ public sealed class Font
         foreach (var t in texts) if (t != null) RequestCharacters(t.AsSpan());
     }
 
-    public bool HasCharacter(int codepoint) => m_Codepoints.Contains(codepoint);
+    public bool HasCharacter(int codepoint) => m_Wanted.Contains(codepoint);
 
-    /// <summary>The atlas of the current glyph set (rebuilt here when the set grew).</summary>
+    /// <summary>
+    /// Adds the characters of <paramref name="texts"/> to the set and builds the atlas of the
+    /// whole set on a worker thread (nothing starts when the set already holds them all).
+    /// </summary>
+    public void Prepare(IEnumerable<string> texts)
+    {
+        m_PrepareOnFirstUse = null;
+        bool grew = false;
+        foreach (var text in texts)
+        {
+            if (text == null) continue;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = CodepointAt(text, ref i);
+                if (cp < 32 || !CanDraw(cp)) continue;
+                if (m_Wanted.Add(cp) || !(m_Built.Contains(cp) || m_PendingSet?.Contains(cp) == true)) grew = true;
+            }
+        }
+        if (!grew) return;
+        var set = new HashSet<int>(m_Wanted);
+        set.UnionWith(m_Built);
+        var codepoints = set.ToArray();
+        var backend = m_Backend();
+        m_PendingSet = set;
+        m_Pending = Task.Run(() => backend.BuildFontAtlas(Face, PixelSize, codepoints));
+        RenderSystem.Current.WatchPreparation(this);
+    }
+
+    /// <summary>
+    /// Runs <see cref="Prepare"/> with <paramref name="texts"/> the first time the atlas is asked
+    /// for (at once when the font is already in use).
+    /// </summary>
+    public void PrepareOnFirstUse(Func<IEnumerable<string>> texts)
+    {
+        if (m_Atlas == null && m_Pending == null) m_PrepareOnFirstUse = texts;
+        else Prepare(texts());
+    }
+
+    /// <summary>Takes over a finished preparation (<paramref name="wait"/>: waits for it); false when none was taken.</summary>
+    public bool TakePrepared(bool wait = false)
+    {
+        if (m_Pending == null || (!wait && !m_Pending.IsCompleted)) return false;
+        var pending = m_Pending;
+        var set = m_PendingSet!;
+        m_Pending = null;
+        m_PendingSet = null;
+        FontAtlas built;
+        try
+        {
+            built = pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Font {Name}: its glyphs could not be prepared ({e.Message}); they are made as texts need them");
+            return false;
+        }
+        Install(built, set);
+        return true;
+    }
+
+    /// <summary>The atlas of the current glyph set (rebuilt here when a text needs a character it lacks).</summary>
     public FontAtlas Atlas
     {
         get
         {
-            if (m_Dirty || m_Atlas == null)
+            if (m_Atlas == null && m_PrepareOnFirstUse is { } first)
             {
-                var old = m_Atlas;
-                var backend = m_Backend();
-                m_Atlas = backend.BuildFontAtlas(Face, PixelSize, m_Codepoints);
-                m_Dirty = false;
-                AtlasVersion++;
-                // Quads of this frame may still point at the old texture; free it after the frame.
-                if (old != null) RenderSystem.Current.ReleaseAfterFrame(old.Texture);
+                m_PrepareOnFirstUse = null;
+                Prepare(first());
             }
-            return m_Atlas;
+            if (m_Atlas != null && m_Needed.Count == 0) return m_Atlas;
+            // A preparation that holds what is needed is waited for, unless nothing is drawn
+            // yet: then the few characters on screen are made at once and it takes over later.
+            if (m_Pending != null && (m_Pending.IsCompleted || (m_Atlas != null && m_Needed.IsSubsetOf(m_PendingSet!))))
+                TakePrepared(wait: true);
+            if (m_Atlas == null || m_Needed.Count > 0)
+            {
+                var set = new HashSet<int>(m_Built);
+                set.UnionWith(m_Needed);
+                if (m_Pending == null) set.UnionWith(m_Wanted);
+                Install(m_Backend().BuildFontAtlas(Face, PixelSize, set), set);
+            }
+            return m_Atlas!;
         }
     }
 
     /// <summary>The glyph of a codepoint, adding it to the set when it is new.</summary>
     public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph)
     {
-        if (codepoint >= 32 && m_Codepoints.Add(codepoint)) m_Dirty = true;
+        Want(codepoint);
         return Atlas.TryGetGlyph(codepoint, out glyph);
+    }
+
+    private void Want(int codepoint)
+    {
+        if (codepoint < 32) return;
+        if (!CanDraw(codepoint))
+        {
+            if (!MissingGlyph.IsInvisible(codepoint)) MissingCharacters.Report(this, codepoint);
+            return;
+        }
+        m_Wanted.Add(codepoint);
+        if (!m_Built.Contains(codepoint)) m_Needed.Add(codepoint);
+    }
+
+    private void Install(FontAtlas atlas, HashSet<int> set)
+    {
+        var old = m_Atlas;
+        m_Atlas = atlas;
+        m_Built = set;
+        m_Needed.RemoveWhere(set.Contains);
+        AtlasVersion++;
+        // Quads of this frame may still point at the old texture; free it after the frame.
+        if (old != null) RenderSystem.Current.ReleaseAfterFrame(old.Texture);
     }
 
     /// <summary>The codepoint at <paramref name="i"/>, stepping over a surrogate pair.</summary>
@@ -89,5 +209,20 @@ public sealed class Font
             return cp;
         }
         return char.IsSurrogate(c) ? 0xFFFD : c;
+    }
+}
+
+/// <summary>The characters met this run that a font could not draw: each is logged once.</summary>
+internal sealed class MissingCharacters
+{
+    private readonly HashSet<int> m_Reported = new();
+
+    public static void Report(Font font, int codepoint)
+    {
+        var seen = EngineContext.Current.GetService<MissingCharacters>();
+        lock (seen.m_Reported)
+            if (!seen.m_Reported.Add(codepoint)) return;
+        string shown = codepoint <= 0x10FFFF && codepoint is < 0xD800 or > 0xDFFF ? char.ConvertFromUtf32(codepoint) : "?";
+        Log.Warning($"Font {font.Name} has no glyph for U+{codepoint:X4} \"{shown}\"; it is drawn as a box");
     }
 }

@@ -5,7 +5,9 @@ public readonly record struct GlyphMetrics(int X, int Y, int Width, int Height, 
 
 /// <summary>
 /// Rasterised glyphs of one font at one pixel size: a texture and a table by codepoint.
-/// Offsets are from the top-left of the line box, whose height is the pixel size.
+/// Offsets are from the top-left of the line box, whose height is the pixel size. A character
+/// the table lacks is answered by the missing-glyph box when the atlas has one
+/// (<see cref="MissingGlyph"/>), so it shows rather than vanishing.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -20,9 +22,21 @@ public sealed class FontAtlas
 
     public Texture2D Texture { get; }
     public int PixelSize { get; }
-    public int GlyphCount => m_Glyphs.Count;
 
-    public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph) => m_Glyphs.TryGetValue(codepoint, out glyph);
+    /// <summary>How many characters have a glyph of their own (the box not counted).</summary>
+    public int GlyphCount => m_Glyphs.Count - (m_Glyphs.ContainsKey(MissingGlyph.Codepoint) ? 1 : 0);
 
-    public bool Contains(int codepoint) => m_Glyphs.ContainsKey(codepoint);
+    /// <summary>The glyph of a codepoint, or the missing-glyph box for a visible one the atlas lacks.</summary>
+    public bool TryGetGlyph(int codepoint, out GlyphMetrics glyph)
+    {
+        if (m_Glyphs.TryGetValue(codepoint, out glyph)) return true;
+        return !MissingGlyph.IsInvisible(codepoint) && m_Glyphs.TryGetValue(MissingGlyph.Codepoint, out glyph);
+    }
+
+    /// <summary>Whether the codepoint has a glyph of its own here.</summary>
+    public bool Contains(int codepoint) => codepoint != MissingGlyph.Codepoint && m_Glyphs.ContainsKey(codepoint);
+
+    /// <summary>Whether this is the missing-glyph box.</summary>
+    public bool IsMissingGlyph(in GlyphMetrics glyph)
+        => m_Glyphs.TryGetValue(MissingGlyph.Codepoint, out var box) && box == glyph;
 }

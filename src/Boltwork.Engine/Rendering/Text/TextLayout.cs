@@ -110,14 +110,23 @@ public static class TextLayout
         {
             NextLine(font, text, start, limit, scale, style.CharacterSpacing, out int end, out int next, out float lineWidth);
             float pen = column switch { 0 => x, 1 => x + (width - lineWidth) * 0.5f, _ => x + width - lineWidth };
+            int previous = 0;
             for (int i = start; i < end; i++)
             {
                 int cp = Font.CodepointAt(text, ref i);
+                int before = previous;
+                previous = cp;
                 if (!atlas.TryGetGlyph(cp, out var g)) continue;
                 if (g.Width > 0 && g.Height > 0 && cp != ' ')
                 {
+                    float lift = 0f;
+                    if (StackedMarks.IsToneMark(cp))
+                    {
+                        int n = i + 1;
+                        lift = StackedMarks.Lift(atlas, before, cp, n < end ? Font.CodepointAt(text, ref n) : 0);
+                    }
                     float gx0 = pen + g.OffsetX * scale;
-                    float gy1 = lineTop - g.OffsetY * scale;
+                    float gy1 = lineTop - (g.OffsetY - lift) * scale;
                     float gx1 = gx0 + g.Width * scale;
                     float gy0 = gy1 - g.Height * scale;
                     var uvMin = new Vector2(g.X * invW, 1 - (g.Y + g.Height) * invH);
@@ -139,6 +148,10 @@ public static class TextLayout
         width = 0;
         int lastSpace = -1;
         float widthAtSpace = 0;
+        // The last place a break may go by the script's rules, and the width before it.
+        int lastBreak = -1;
+        float widthAtBreak = 0;
+        int previous = 0;
         int i = start;
         while (i < text.Length)
         {
@@ -148,13 +161,16 @@ public static class TextLayout
             int cp = Font.CodepointAt(text, ref i);
             float advance = font.Atlas.TryGetGlyph(cp, out var g) ? g.Advance * scale + spacing : 0;
             if (cp == ' ') { lastSpace = at; widthAtSpace = width; }
+            if (at > start && LineBreakRules.CanBreakBefore(previous, cp)) { lastBreak = at; widthAtBreak = width; }
             if (width + advance > limit && at > start)
             {
                 if (lastSpace > start) { end = lastSpace; next = lastSpace + 1; width = widthAtSpace; }
+                else if (lastBreak > start) { end = lastBreak; next = lastBreak; width = widthAtBreak; }
                 else { end = at; next = at; }
                 return;
             }
             width += advance;
+            previous = cp;
             i++;
         }
         end = text.Length;

@@ -68,10 +68,10 @@ public sealed class UIText : UIGraphic, ILayoutElement
         set { if (value != m_Font) { m_Font = value; m_ParseDirty = true; Changed(); } }
     }
 
-    /// <summary>The font of bold text (the built-in bold unless set).</summary>
+    /// <summary>The font of bold text: unless set, the bold weight of <see cref="Font"/>, else the built-in bold.</summary>
     public Font BoldFont
     {
-        get => m_BoldFont ??= RenderSystem.Current.BoldFont;
+        get => m_BoldFont ?? Font.Bold ?? RenderSystem.Current.BoldFont;
         set { if (value != m_BoldFont) { m_BoldFont = value; m_ParseDirty = true; Changed(); } }
     }
 
@@ -365,7 +365,13 @@ public sealed class UIText : UIGraphic, ILayoutElement
                 if (width + adv > maxWidth && j > i)
                 {
                     if (lastSpace > i) { line.End = lastSpace; line.Next = lastSpace + 1; width = widthAtSpace; maxSize = maxAtSpace; }
-                    else { line.End = j; line.Next = j; }
+                    else
+                    {
+                        int at = BreakBefore(i, j);
+                        for (int k = at; k < j; k++) width -= Advance(m_Chars[k], CharSize(m_Chars[k], baseSize));
+                        line.End = at;
+                        line.Next = at;
+                    }
                     break;
                 }
                 width += adv;
@@ -380,6 +386,15 @@ public sealed class UIText : UIGraphic, ILayoutElement
             if (line.Next > n || line.Next <= i) break;
             i = line.Next;
         }
+    }
+
+    // Where a line that has no space to break at ends: before j, or a few characters earlier
+    // where the script's rules allow a break there (never at the line's start).
+    private int BreakBefore(int start, int j)
+    {
+        for (int at = j; at > start && at > j - LineBreakRules.MaxStepBack; at--)
+            if (LineBreakRules.CanBreakBefore(m_Chars[at - 1].Codepoint, m_Chars[at].Codepoint)) return at;
+        return j;
     }
 
     private static float AscentRatio(FontAtlas atlas)
@@ -420,7 +435,10 @@ public sealed class UIText : UIGraphic, ILayoutElement
                 {
                     float boxTop = baseline + (isBold ? ascent1 : ascent0) * s;
                     float x0 = pen + g.OffsetX * scale;
-                    float y1 = boxTop - g.OffsetY * scale;
+                    float lift = StackedMarks.IsToneMark(c.Codepoint)
+                        ? StackedMarks.Lift(atlas, i > line.Start ? m_Chars[i - 1].Codepoint : 0, c.Codepoint, i + 1 < line.End ? m_Chars[i + 1].Codepoint : 0)
+                        : 0f;
+                    float y1 = boxTop - (g.OffsetY - lift) * scale;
                     float invW = 1f / atlas.Texture.Width, invH = 1f / atlas.Texture.Height;
                     m_Glyphs.Add(new GlyphQuad
                     {
