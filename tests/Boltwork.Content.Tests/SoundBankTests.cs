@@ -69,7 +69,7 @@ public class SoundBankTests(GeneratedSoundsFixture generated) : IClassFixture<Ge
         Assert.True(stale.Length == 0, $"regenerate with `content sounds`: {string.Join(", ", stale)}");
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Boltwork.slnx"))) return dir.FullName;

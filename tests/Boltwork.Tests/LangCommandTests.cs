@@ -8,7 +8,8 @@ public class LangCommandTests
 {
     [Theory]
     [InlineData("de", "playing in   German", "Einstellungen")]
-    [InlineData("ko-KR", "playing in   English", "Settings")]
+    [InlineData("ko-KR", "playing in   Korean (table \"Korean\", font set 1: NotoSansCJKjp-Regular)", "설정")]
+    [InlineData("zh-Hant-TW", "playing in   ChineseTraditional (table \"Traditional Chinese\", font set 2: NotoSansCJKtc-Regular)", "設定")]
     [InlineData("ms-MY", "playing in   Malay", "Tetapan")]
     public void TheDevicesLanguageChoosesTheTexts(string code, string chosen, string settings)
     {

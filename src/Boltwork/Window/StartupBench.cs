@@ -11,8 +11,9 @@ namespace Boltwork.Window;
 /// <summary>
 /// `--bench-startup`: a new player's cold start in the window, as a player sees it (real frame
 /// times, the frame cap of the game), timed from <see cref="Program.Main"/>: the window open, the
-/// first drawn frame (the loading screen), the full loading bar and the next scene. The saved
-/// data is a store of its own with the privacy notice already accepted, so no one has to press it.
+/// first drawn frame (the loading screen), the language's font set ready for all its texts, the
+/// full loading bar and the next scene. The saved data is a store of its own with the privacy
+/// notice already accepted, so no one has to press it.
 /// </summary>
 internal static class StartupBench
 {
@@ -21,7 +22,10 @@ internal static class StartupBench
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         using var store = PreferencesStore.OpenInMemory();
-        using var _ = EngineContext.Enter(new EngineContext { LogSink = EngineContext.Current.LogSink }.WithPreferences(store));
+        var context = new EngineContext { LogSink = EngineContext.Current.LogSink };
+        // The device language the command line chose (--lang) holds in the bench's run too.
+        context.SetService(SystemLocale.Current);
+        using var _ = EngineContext.Enter(context.WithPreferences(store));
         store.SetInt(Vrinsoft.PrivacyManager.PrivacyPolicyShown, 1);
 
         int width = options.Width ?? 540, height = options.Height ?? 960;
@@ -39,7 +43,10 @@ internal static class StartupBench
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        double firstFrame = 0, barFull = 0, nextScene = 0;
+        // The language's font set, whose atlas of all its texts is made off the first frame's path.
+        int fontSet = LanguageController.Instance.GetFontIndex();
+        var font = LanguageFonts.Current.GetFont(fontSet);
+        double firstFrame = 0, barFull = 0, nextScene = 0, fontsReady = 0;
         while (nextScene == 0 && clock.Elapsed.TotalSeconds < GiveUpSeconds && !window.CloseRequested)
         {
             window.Apply(ApplicationSettings.Current);
@@ -50,6 +57,7 @@ internal static class StartupBench
             last = now;
             render.Render(new FrameTarget(picture.Width, picture.Height, default, false, picture.X, picture.Y));
             if (firstFrame == 0) firstFrame = SinceMain();
+            else if (fontsReady == 0 && !font.IsPreparing && font.Bold?.IsPreparing != true) fontsReady = SinceMain();
             if (barFull == 0 && controller.GetSceneUI(GameScene.Load) is LoadSceneUI { Progress: >= 100f }) barFull = SinceMain();
             if (controller.CurrentScene != GameScene.Load) nextScene = SinceMain();
         }
@@ -65,6 +73,7 @@ internal static class StartupBench
         Line(output, "bare window's first frame", bareFrame, null);
         Line(output, "first scene built", built, null);
         Line(output, "first frame (loading screen)", firstFrame, null);
+        Line(output, $"font set {fontSet}'s texts drawable", fontsReady, fontsReady - firstFrame);
         Line(output, "loading bar full", barFull, barFull - firstFrame);
         Line(output, $"next scene ({controller.CurrentScene})", nextScene, nextScene - firstFrame);
         return 0;

@@ -61,36 +61,69 @@ public class LanguageControllerTests
         Assert.Equal(3, announced);
     }
 
-    [Fact]
-    public void TraditionalChineseIsNamedForTheTableButPlayedInEnglishSinceNoShippedFontDrawsIt()
-    {
-        using var host = Device("zh-Hant-TW");
-        var controller = LanguageController.Instance;
-        Assert.Equal("Traditional Chinese", LanguageController.GetLanguage(LanguageType.ChineseTraditional));
-        Assert.Equal(LanguageType.ChineseTraditional, controller.GetLanguageType());
-        Assert.Equal((LanguageType.English, 0), (controller.CurrentLanguage, controller.GetFontIndex()));
-        Assert.Equal("Settings", controller.GetTranslate(LanguageKey.k_setting));
-        Assert.True(host.Log.Contains("Language ChineseTraditional: the shipped fonts cannot draw its script; English used"));
-        foreach (var language in new[] { LanguageType.Japanese, LanguageType.Korean, LanguageType.Thai })
-        {
-            controller.SwitchLanguage(language);
-            Assert.Equal(LanguageType.English, controller.CurrentLanguage);
-        }
-        controller.SwitchLanguage(LanguageType.Russian);
-        Assert.Equal((LanguageType.Russian, 2), (controller.CurrentLanguage, controller.GetFontIndex()));
-    }
-
     [Theory]
-    [InlineData("jv", LanguageType.Javanese, "Setelan")] // a code the engine cannot name
-    [InlineData("is-IS", LanguageType.Icelandic, "Stillingar")]
-    public void EveryLanguageTheShippedFontsDrawPlaysInItsOwnTexts(string code, LanguageType type, string settings)
+    [InlineData("zh-Hant-TW", LanguageType.ChineseTraditional, "Traditional Chinese", "設定", 2)]
+    [InlineData("ja-JP", LanguageType.Japanese, "Japanese", "設定", 1)]
+    [InlineData("ko-KR", LanguageType.Korean, "Korean", "설정", 1)]
+    [InlineData("th-TH", LanguageType.Thai, "Thai", "การตั้งค่า", 3)]
+    [InlineData("jv", LanguageType.Javanese, "Javanese", "Setelan", 0)] // a code the engine cannot name
+    [InlineData("is-IS", LanguageType.Icelandic, "Icelandic", "Stillingar", 0)]
+    public void EveryLanguagePlaysInItsOwnTextsAndFontSet(string code, LanguageType type, string table, string settings, int fontSet)
     {
         using var host = Device(code);
         var controller = LanguageController.Instance;
-        Assert.Equal(type, controller.CurrentLanguage);
+        Assert.Equal((type, table, fontSet), (controller.CurrentLanguage, LocalizationTable.Current.CurrentLanguage, controller.GetFontIndex()));
         Assert.Equal(settings, controller.GetTranslate(LanguageKey.k_setting));
-        var drawable = Enum.GetValues<LanguageType>().Where(LanguageController.CanDraw).Select(t => LanguageController.GetLanguage(t));
-        Assert.Empty(drawable.Except(LocalizationTable.Current.Languages));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("English used"));
+    }
+
+    [Theory]
+    [InlineData(LanguageType.English, 0)]
+    [InlineData(LanguageType.German, 0)]
+    [InlineData(LanguageType.French, 0)]
+    [InlineData(LanguageType.Spanish, 0)]
+    [InlineData(LanguageType.Portuguese, 0)]
+    [InlineData(LanguageType.Italian, 0)]
+    [InlineData(LanguageType.Japanese, 1)]
+    [InlineData(LanguageType.Korean, 1)]
+    [InlineData(LanguageType.Russian, 2)]
+    [InlineData(LanguageType.Dutch, 0)]
+    [InlineData(LanguageType.Turkish, 0)]
+    [InlineData(LanguageType.Vietnamese, 0)]
+    [InlineData(LanguageType.Thai, 3)]
+    [InlineData(LanguageType.Malay, 0)]
+    [InlineData(LanguageType.Indonesian, 0)]
+    [InlineData(LanguageType.Javanese, 0)]
+    [InlineData(LanguageType.Polish, 0)]
+    [InlineData(LanguageType.Swedish, 0)]
+    [InlineData(LanguageType.Finnish, 0)]
+    [InlineData(LanguageType.Danish, 0)]
+    [InlineData(LanguageType.Norwegian, 0)]
+    [InlineData(LanguageType.Icelandic, 0)]
+    [InlineData(LanguageType.ChineseTraditional, 2)]
+    public void EachOfTheLanguagesHasItsFontSet(LanguageType language, int fontSet)
+    {
+        using var host = Device("en");
+        LanguageController.Instance.SwitchLanguage(language);
+        Assert.Equal(fontSet, LanguageController.Instance.GetFontIndex());
+        Assert.Equal(fontSet, LanguageController.GetFontIndex(language));
+        Assert.Equal(23, Enum.GetValues<LanguageType>().Length);
+    }
+
+    [Fact]
+    public void ATermMissingInOneColumnFallsBackAlone()
+    {
+        using var host = Device("ja");
+        var table = new LocalizationTable();
+        table.Add("English", "k_setting", "Settings");
+        table.Add("English", "k_go", "Go");
+        table.Add("Japanese", "k_go", "進む");
+        table.Add("Korean", "k_setting", "설정");
+        LocalizationTable.Use(table);
+        var controller = LanguageController.Instance;
+        Assert.Equal(("進む", "Settings"), (controller.GetTranslate(LanguageKey.k_go), controller.GetTranslate(LanguageKey.k_setting)));
+        controller.SwitchLanguage(LanguageType.Korean);
+        Assert.Equal(("Go", "설정"), (controller.GetTranslate(LanguageKey.k_go), controller.GetTranslate(LanguageKey.k_setting)));
     }
 
     [Fact]
@@ -110,25 +143,30 @@ public class LanguageControllerTests
     }
 
     [Fact]
-    public void EveryLanguageWithTextsHasEveryKeyWithTheSamePlaceholders()
+    public void EveryLanguageHasEveryKeyWithTheSamePlaceholdersAndTags()
     {
         using var host = Device("en");
         var table = LocalizationTable.Current;
         var keys = Enum.GetValues<LanguageKey>().Where(k => k != LanguageKey.None).Select(k => k.ToString()).ToList();
         Assert.Equal(103, keys.Count);
+        var names = Enum.GetValues<LanguageType>().Select(LanguageController.GetLanguage).ToList();
+        Assert.Equal(names.Order(), table.Languages.Order());
         foreach (var language in table.Languages)
         {
-            Assert.True(Enum.TryParse<LanguageType>(language, out var type) && LanguageController.GetLanguage(type) == language, language);
             foreach (var key in keys)
             {
                 Assert.True(table.TryGetText("English", key, out var english), key);
                 Assert.True(table.TryGetText(language, key, out var text), $"{language} {key}");
                 Assert.Equal(Placeholders(english), Placeholders(text));
+                Assert.Equal(Tags(english), Tags(text));
                 Assert.Equal(english.Split("\\n").Length, text.Split("\\n").Length);
             }
         }
-        Assert.True(table.Languages.Count >= 17);
     }
+
+    // Rich-text tags in their order: a translation keeps every link and where it closes.
+    private static string Tags(string text)
+        => string.Join("", System.Text.RegularExpressions.Regex.Matches(text, "<[^>]*>").Select(m => m.Value));
 
     private static string Placeholders(string text)
         => string.Join(",", System.Text.RegularExpressions.Regex.Matches(text, @"\{\d\}").Select(m => m.Value).Order());

@@ -36,27 +36,31 @@ public class TextTests
         using var f = new PopupFixture();
         SystemLocale.Current.OverrideLanguageCode("de");
         var controller = LanguageController.Instance;
-        var text = PopupArt.Text("Title", f.Manager.Node, new Vector2(600, 100), Vector2.Zero, 60, PopupArt.Slate);
+        var sets = Enumerable.Range(0, I2Font.FontSetCount).Select(LanguageFonts.Current.GetFont).ToArray();
+        var text = PopupArt.Text("Title", f.Manager.Node, new Vector2(600, 100), Vector2.Zero, 60, PopupArt.Slate, bold: true);
         var fonts = text.Node.GetComponent<I2Font>()!;
-        var sets = Enumerable.Range(0, I2Font.FontSetCount).Select(_ => new Font(BuiltinFonts.Sans!)).ToArray();
-        for (int i = 0; i < sets.Length; i++)
-        {
-            fonts.m_Fonts[i] = sets[i];
-            fonts.m_FontMaterials[i] = new FontMaterial(i, Color.Black);
-        }
+        Assert.Equal(sets, fonts.m_Fonts);
+        for (int i = 0; i < sets.Length; i++) fonts.m_FontMaterials[i] = new FontMaterial(i, Color.Black);
+        var other = PopupArt.Text("Body", f.Manager.Node, new Vector2(600, 100), Vector2.Zero, 60, PopupArt.Slate);
         var hidden = PopupArt.Text("Hidden", f.Manager.Node, new Vector2(600, 100), Vector2.Zero, 60, PopupArt.Slate);
-        var hiddenFont = hidden.Font;
         hidden.Node.SetActive(false);
-        hidden.Node.GetComponent<I2Font>()!.m_Fonts[2] = sets[2];
         PopupArt.Localised(text, "k_setting");
         fonts.UpdateFont();
         Assert.Equal(("Einstellungen", sets[0]), (text.Text, text.Font));
 
-        controller.SwitchLanguage(LanguageType.Russian);
-        Assert.Equal(("Настройки", sets[2], 2f), (text.Text, text.Font, text.OutlineWidth));
-        Assert.Same(hiddenFont, hidden.Font); // a disabled text does not follow
-
-        controller.SwitchLanguage(LanguageType.ChineseTraditional); // played in English: no shipped font draws it
-        Assert.Equal(("Settings", sets[0]), (text.Text, text.Font));
+        foreach (var (language, set, settings) in new[]
+        {
+            (LanguageType.Russian, 2, "Настройки"), (LanguageType.Japanese, 1, "設定"), (LanguageType.Thai, 3, "การตั้งค่า"),
+            (LanguageType.ChineseTraditional, 2, "設定"), (LanguageType.Korean, 1, "설정"),
+        })
+        {
+            controller.SwitchLanguage(language);
+            Assert.Equal((settings, sets[set], (float)set), (text.Text, text.Font, text.OutlineWidth));
+            Assert.Same(sets[set].Bold, text.BoldFont); // the title is drawn in the set's bold weight
+            Assert.Same(sets[set], other.Font);
+            Assert.Same(sets[0], hidden.Font); // a disabled text does not follow
+        }
+        hidden.Node.SetActive(true);
+        Assert.Same(sets[1], hidden.Font);
     }
 }

@@ -11,18 +11,6 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class LanguageController : Singleton<LanguageController>
 {
-    /// <summary>
-    /// Languages whose script the shipped fonts (DejaVu Sans: Latin, Greek, Cyrillic) cannot draw.
-    /// Their texts would show as empty boxes, so they are played in English.
-    /// </summary>
-    private static readonly HashSet<LanguageType> s_UndrawableLanguages =
-    [
-        LanguageType.Japanese,
-        LanguageType.Korean,
-        LanguageType.Thai,
-        LanguageType.ChineseTraditional,
-    ];
-
     private static readonly HashSet<string> s_LanguageTypeNames = new(Enum.GetNames<LanguageType>(), StringComparer.Ordinal);
 
     public LanguageType CurrentLanguage { get; private set; } = LanguageType.English;
@@ -57,7 +45,7 @@ public sealed class LanguageController : Singleton<LanguageController>
         return nameof(LanguageType.English);
     }
 
-    /// <summary>Uses <paramref name="language"/> from now on (English when the shipped fonts cannot draw it) and fires "UpdateLanguage".</summary>
+    /// <summary>Uses <paramref name="language"/> from now on and fires "UpdateLanguage".</summary>
     public void SwitchLanguage(LanguageType language)
     {
         if (!Enum.IsDefined(language))
@@ -65,18 +53,10 @@ public sealed class LanguageController : Singleton<LanguageController>
             Log.Warning($"Language {(int)language} is not one the game has; English used");
             language = LanguageType.English;
         }
-        else if (!CanDraw(language))
-        {
-            Log.Warning($"Language {language}: the shipped fonts cannot draw its script; English used");
-            language = LanguageType.English;
-        }
         CurrentLanguage = language;
         LocalizationTable.Current.SetCurrentLanguage(GetLanguage(language));
         EventManager.Instance.TriggerEvent(EventName.UpdateLanguage);
     }
-
-    /// <summary>Whether the shipped fonts can draw the language's script.</summary>
-    public static bool CanDraw(LanguageType language) => !s_UndrawableLanguages.Contains(language);
 
     /// <summary>The localisation table's name of a language: "Traditional Chinese" for <see cref="LanguageType.ChineseTraditional"/>, else its own name.</summary>
     public static string GetLanguage(LanguageType language)

@@ -129,8 +129,7 @@ public static class PopupArt
         text.Wrap = true;
         text.RaycastTarget = false;
         var fonts = text.Node.AddComponent<I2Font>();
-        // The four font sets are all DejaVu: the scripts of the other sets play in English.
-        for (int i = 0; i < I2Font.FontSetCount; i++) fonts.m_Fonts[i] = text.Font;
+        for (int i = 0; i < I2Font.FontSetCount; i++) fonts.m_Fonts[i] = LanguageFonts.Current.GetFont(i);
         return text;
     }
 

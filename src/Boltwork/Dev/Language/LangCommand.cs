@@ -7,7 +7,7 @@ namespace Boltwork.Dev;
 
 /// <summary>
 /// `dev lang [KEY …]`: the language the game chooses for the device's language (the system's, or
-/// the program's --lang), its font set and the texts of the given keys (all keys without any).
+/// the program's --lang), its font set and its face, and the texts of the given keys (all keys without any).
 /// </summary>
 public sealed class LangCommand : IDevCommand
 {
@@ -24,8 +24,8 @@ public sealed class LangCommand : IDevCommand
         output.WriteLine($"code         \"{code}\"");
         output.WriteLine($"system       {controller.GetSystemLanguage()}");
         output.WriteLine($"chosen       {controller.GetLanguageType()}");
-        output.WriteLine($"playing in   {controller.CurrentLanguage} (table \"{LocalizationTable.Current.CurrentLanguage}\", font set {controller.GetFontIndex()})");
-        foreach (var line in host.Log.Lines.Where(l => l.Contains("English used"))) output.WriteLine($"note         {line}");
+        int set = controller.GetFontIndex();
+        output.WriteLine($"playing in   {controller.CurrentLanguage} (table \"{LocalizationTable.Current.CurrentLanguage}\", font set {set}: {LanguageFonts.Current.GetFont(set).Name})");
 
         var keys = args.Positionals.Count > 0 ? args.Positionals : Enum.GetNames<LanguageKey>().Skip(1).ToList();
         int unknown = 0;
