@@ -46,7 +46,7 @@ public class BlockLevelBenchmarks
             if (box.ColorIndex >= 0) m_BoxDataDic[box.ColorIndex] = box.GetHoleRemainCount();
     }
 
-    private static string Line()
+    internal static string Line()
     {
         var screws = new List<string>();
         var blocks = new List<string>();

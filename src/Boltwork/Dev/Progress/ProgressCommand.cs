@@ -1,0 +1,225 @@
+using System.Globalization;
+using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
+using Boltwork.Engine.Storage;
+using Boltwork.Game;
+using Boltwork.Window;
+using Vrinsoft.Standins;
+
+namespace Boltwork.Dev;
+
+/// <summary>
+/// `dev progress walk "enter; tap 3; tap 5; kill; wait 9m; enter" [--level N] [--fake-now T]`:
+/// the level flow without screens on the saved data of the data folder. "enter" starts a run
+/// (when none is running: the store file opened, the shipped tables read) and builds the current
+/// level's data as the level view asks for it, printing whether it resumed and the attempts;
+/// "tap N" takes screw N through the level rules and saves, as the controller does after every
+/// action; "kill" ends the run without leaving the level (the store is closed, nothing more is
+/// saved); "wait 9m" moves the clock on (s, m, h, d). The clock starts at --fake-now, else now.
+/// </summary>
+public sealed class ProgressCommand : IDevCommand
+{
+    public string Name => "progress";
+    public string Help => "progress walk \"enter; tap 3; tap 5; kill; wait 9m; enter\" [--level N] [--fake-now T] (saves in --data-dir)";
+
+    public int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (args.Count < 2 || args[0] != "walk")
+        {
+            output.WriteLine("usage: dev " + Help);
+            return 2;
+        }
+        if (!DevArgs.TryInt(args, "--level", -1, out int level, output)) return 2;
+        var now = TimeProvider.System.GetLocalNow().DateTime;
+        if (DevArgs.Value(args, "--fake-now") is { } fake)
+        {
+            if (!DateTime.TryParse(fake, CultureInfo.InvariantCulture, DateTimeStyles.None, out now))
+            {
+                output.WriteLine($"--fake-now: \"{fake}\" is not a time (such as 2024-03-01T12:00:00)");
+                return 2;
+            }
+        }
+        var steps = new List<(string Verb, string Value)>();
+        foreach (var part in args[1].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = part.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var step = (Verb: words[0], Value: words.Length > 1 ? words[1] : "");
+            bool ok = step.Verb switch
+            {
+                "enter" or "kill" => step.Value.Length == 0,
+                "tap" => int.TryParse(step.Value, NumberStyles.None, CultureInfo.InvariantCulture, out _),
+                "wait" => TryDuration(step.Value, out _),
+                _ => false,
+            };
+            if (!ok)
+            {
+                output.WriteLine($"walk: \"{part}\" is not a step (enter, tap N, kill, wait 30s|9m|2h|1d)");
+                return 2;
+            }
+            steps.Add(step);
+        }
+
+        if (!DataFolder.TryResolve(EngineContext.Current.GetService<Program.RunOptions>().DataDir, out var folder, out var error))
+        {
+            output.WriteLine(error);
+            return 2;
+        }
+        output.WriteLine($"walk on {folder}, clock at {Show(now)}");
+        Walk? walk = null;
+        try
+        {
+            foreach (var (verb, value) in steps)
+            {
+                switch (verb)
+                {
+                    case "enter":
+                        walk ??= new Walk(folder, now, level, output);
+                        level = -1;
+                        walk.Enter(output);
+                        break;
+                    case "tap":
+                        if (walk == null) output.WriteLine($"tap {value}: no run; enter first");
+                        else walk.Tap(int.Parse(value, CultureInfo.InvariantCulture), output);
+                        break;
+                    case "kill":
+                        output.WriteLine(walk == null ? "kill: no run" : "kill: the run ends inside the level; nothing more is saved");
+                        walk?.Dispose();
+                        walk = null;
+                        break;
+                    case "wait":
+                        TryDuration(value, out var span);
+                        now += span;
+                        walk?.MoveClock(now);
+                        output.WriteLine($"wait {value}: clock at {Show(now)}");
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            walk?.Dispose();
+        }
+        return 0;
+    }
+
+    private static string Show(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    private static bool TryDuration(string text, out TimeSpan span)
+    {
+        span = default;
+        if (text.Length < 2 || !double.TryParse(text[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out double n) || n < 0 || n > 1e6)
+            return false;
+        switch (text[^1])
+        {
+            case 's': span = TimeSpan.FromSeconds(n); return true;
+            case 'm': span = TimeSpan.FromMinutes(n); return true;
+            case 'h': span = TimeSpan.FromHours(n); return true;
+            case 'd': span = TimeSpan.FromDays(n); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>One run of the game over the store file: what the application holds between its start and its end.</summary>
+    private sealed class Walk : IDisposable
+    {
+        private readonly PreferencesStore m_Store;
+        private readonly HeadlessHost m_Host;
+        private LevelRulePlayer? m_Rules;
+
+        public Walk(string folder, DateTime now, int level, TextWriter output)
+        {
+            m_Store = PreferencesStore.Open(folder);
+            m_Host = new HeadlessHost(localNow: now, timeZone: TimeZoneInfo.Utc, preferences: m_Store);
+            StandinJournal.Current.Folder = Path.Combine(folder, GameRoad.JournalFolder);
+            if (level >= 0) PlayerModule.Instance.CurrentLevel = level;
+            LevelAssetManager.Instance.Init();
+            output.WriteLine($"start: saved data {m_Store.Path ?? "(in memory)"}, current level {PlayerModule.Instance.CurrentLevel}");
+        }
+
+        public void Enter(TextWriter output)
+        {
+            var player = PlayerModule.Instance;
+            var assets = LevelAssetManager.Instance;
+            m_Rules = null;
+            var gameLevel = player.GetGameLevel(assets.LevelGroupIndex, assets.IsServerLevel);
+            if (gameLevel == null)
+            {
+                output.WriteLine($"enter: level {player.CurrentLevel} is not in the tables");
+                Flush(output);
+                return;
+            }
+            int before = player.PlayTimes;
+            LevelData? data = gameLevel.Mode == GameMode.BlockType
+                ? player.GetBlockLevel(assets.LevelGroupIndex, assets.IsServerLevel, gameLevel)
+                : player.GetModelLevel(assets.LevelGroupIndex, assets.IsServerLevel, gameLevel);
+            Flush(output);
+            var what = $"level {gameLevel.Level} ({gameLevel.Mode} {gameLevel.ModeLevel} \"{gameLevel.Name}\")";
+            if (data == null)
+            {
+                output.WriteLine($"enter: {what} has no playable data; PlayTimes {player.PlayTimes}");
+                return;
+            }
+            bool resumed = player.PlayTimes == before;
+            output.WriteLine($"enter: {what} {(resumed ? "resumed" : "fresh")}, {data.FindScrewNum}/{data.ScrewList.Count} screws collected, "
+                             + $"{data.ScrewList.Count(s => !s.State.IsInLayout())} off the board; PlayTimes {player.PlayTimes}");
+            if (data is BlockLevelData)
+            {
+                m_Rules = new LevelRulePlayer(data);
+                m_Rules.Start();
+            }
+            else
+            {
+                output.WriteLine("  (a model level: its screws are taken through its views, which this walk has not; taps are refused)");
+            }
+        }
+
+        public void Tap(int index, TextWriter output)
+        {
+            if (m_Rules?.Level is not BlockLevelData level)
+            {
+                output.WriteLine($"tap {index}: no block level in play");
+                return;
+            }
+            if (index < 0 || index >= level.ScrewList.Count)
+            {
+                output.WriteLine($"tap {index}: the level has screws 0 to {level.ScrewList.Count - 1}");
+                return;
+            }
+            var screw = (ScrewData)level.ScrewList[index];
+            if (!screw.State.IsInLayout() || !level.CanClick(screw))
+            {
+                output.WriteLine($"tap {index}: {(screw.State.IsInLayout() ? "covered" : "no longer on the board")}; nothing happens");
+                return;
+            }
+            var played = m_Rules.Tap(screw);
+            var player = PlayerModule.Instance;
+            if (level.HasProgress() && !player.IsCurrentUseHeart) player.RecordUseHeart();
+            player.SaveHistory();
+            var result = played.Count > 0 ? played[^1].Result : StepResult.None;
+            output.WriteLine($"tap {index}: {played.Count} action(s), last {result}; {level.FindScrewNum}/{level.ScrewList.Count} collected; saved");
+            Flush(output);
+        }
+
+        public void MoveClock(DateTime now)
+        {
+            m_Host.Clock.SetLocalNow(now);
+            TimeCenter.Instance.UpdateNowTime(false);
+        }
+
+        // Warnings and errors of the run (a save discarded, a level refused) go to the output as they come.
+        private int m_Printed;
+
+        private void Flush(TextWriter output)
+        {
+            var entries = m_Host.Log.Entries;
+            for (; m_Printed < entries.Count; m_Printed++)
+                if (entries[m_Printed].Level >= LogLevel.Warning) output.WriteLine($"  {entries[m_Printed].Level}: {entries[m_Printed].Message}");
+        }
+
+        public void Dispose()
+        {
+            m_Host.Dispose();
+            m_Store.Dispose();
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Boltwork.Engine;
+
+namespace Boltwork.Tests;
+
+public sealed class ProgressDevCommandTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+    }
+
+    private string Walk(string script, params string[] options)
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        var output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", m_Folder, "dev", "progress", "walk", script }.Concat(options).ToArray(), output));
+        return output.ToString();
+    }
+
+    [Fact]
+    public void AWalkSavesInTheDataFolderAndAFreshStartResumesWithinTenMinutesOnly()
+    {
+        var first = Walk("enter; tap 3; tap 5; kill; wait 9m; enter", "--level", "1", "--fake-now", "2024-03-01T12:00:00");
+        Assert.Contains("enter: level 1 (BlockType 2 \"Plate2\") fresh, 0/27 screws collected, 0 off the board; PlayTimes 1", first);
+        Assert.Contains("tap 3: 1 action(s)", first);
+        Assert.Contains("tap 5: covered; nothing happens", first);
+        Assert.Contains("enter: level 1 (BlockType 2 \"Plate2\") resumed, 0/27 screws collected, 1 off the board; PlayTimes 1", first);
+        Assert.True(File.Exists(Path.Combine(m_Folder, "standins", "analytics.jsonl")));
+
+        // A later invocation is a later start of the application on the same saved data.
+        var second = Walk("wait 11m; enter", "--fake-now", "2024-03-01T12:00:00");
+        Assert.Contains("enter: level 1 (BlockType 2 \"Plate2\") fresh, 0/27 screws collected, 0 off the board; PlayTimes 2", second);
+    }
+
+    [Theory]
+    [InlineData("enter; jump 3")]
+    [InlineData("tap x")]
+    [InlineData("wait 9 minutes")]
+    public void ABadStepIsRefusedBeforeAnythingRuns(string script)
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        var output = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--data-dir", m_Folder, "dev", "progress", "walk", script }, output));
+        Assert.Contains("is not a step", output.ToString());
+        Assert.False(File.Exists(Path.Combine(m_Folder, "preferences.db")));
+    }
+}
