@@ -19,26 +19,27 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class ProgressCommand : IDevCommand
 {
-    public string Name => "progress";
-    public string Help => "progress walk \"enter; tap 3; tap 5; kill; wait 9m; enter\" [--level N] [--fake-now T] (saves in --data-dir)";
+    private readonly CommandOption<int> m_Level;
+    private readonly CommandOption<DateTime?> m_FakeNow;
 
-    public int Run(IReadOnlyList<string> args, TextWriter output)
+    public ProgressCommand()
     {
-        if (args.Count < 2 || args[0] != "walk")
-        {
-            output.WriteLine("usage: dev " + Help);
-            return 2;
-        }
-        if (!DevArgs.TryInt(args, "--level", -1, out int level, output)) return 2;
-        var now = TimeProvider.System.GetLocalNow().DateTime;
-        if (DevArgs.Value(args, "--fake-now") is { } fake)
-        {
-            if (!DateTime.TryParse(fake, CultureInfo.InvariantCulture, DateTimeStyles.None, out now))
-            {
-                output.WriteLine($"--fake-now: \"{fake}\" is not a time (such as 2024-03-01T12:00:00)");
-                return 2;
-            }
-        }
+        m_Level = Options.Int("--level", "N", "the current level to save before the walk", fallback: -1, min: 0);
+        m_FakeNow = Options.Value<DateTime?>("--fake-now", "T", "the clock's first reading instead of now (in UTC)",
+            "a date and time (2024-03-01T12:00:00)", ClockCommand.ReadTime, null);
+    }
+
+    public string Name => "progress";
+    public string Summary => "walks the level flow headless on the saved data of --data-dir: "
+                             + "walk \"enter; tap 3; tap 5; kill; wait 9m; enter\" (steps: enter, tap N, kill, wait 30s|9m|2h|1d)";
+    public CommandOptions Options { get; } = new("walk STEPS");
+
+    public int Run(CommandArgs command, TextWriter output)
+    {
+        var args = command.Positionals;
+        if (args.Count != 2 || args[0] != "walk") return command.Refuse(output);
+        int level = command.Get(m_Level);
+        var now = command.Get(m_FakeNow) ?? TimeProvider.System.GetLocalNow().DateTime;
         var steps = new List<(string Verb, string Value)>();
         foreach (var part in args[1].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -51,19 +52,12 @@ public sealed class ProgressCommand : IDevCommand
                 "wait" => TryDuration(step.Value, out _),
                 _ => false,
             };
-            if (!ok)
-            {
-                output.WriteLine($"walk: \"{part}\" is not a step (enter, tap N, kill, wait 30s|9m|2h|1d)");
-                return 2;
-            }
+            if (!ok) return command.Refuse(output, $"\"{part}\" is not a step (enter, tap N, kill, wait 30s|9m|2h|1d)");
             steps.Add(step);
         }
 
         if (!DataFolder.TryResolve(EngineContext.Current.GetService<Program.RunOptions>().DataDir, out var folder, out var error))
-        {
-            output.WriteLine(error);
-            return 2;
-        }
+            return command.Refuse(output, error);
         output.WriteLine($"walk on {folder}, clock at {Show(now)}");
         Walk? walk = null;
         try

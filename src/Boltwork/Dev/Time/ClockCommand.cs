@@ -32,7 +32,8 @@ public sealed class ClockCommand : IDevCommand
 
     private const string Format = "yyyy-MM-dd HH:mm:ss";
 
-    private static bool ReadTime(string text, out DateTime? time)
+    /// <summary>A --fake-now value: a date and time, read as written (no zone).</summary>
+    internal static bool ReadTime(string text, out DateTime? time)
     {
         time = null;
         if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return false;
