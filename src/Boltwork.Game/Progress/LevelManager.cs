@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Bundles;
 
 namespace Boltwork.Game;
 
@@ -29,6 +30,28 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         base.OnInit();
         m_TestBData = null;
         m_TestCData = null;
+    }
+
+    /// <summary>The shipped tables from the level-table bundle; a missing bundle changes nothing.</summary>
+    public void InitLevel_Default(AssetBundle? assetBundle)
+    {
+        if (assetBundle != null) m_DefaultData = new AllLevelData("shipped", assetBundle);
+    }
+
+    /// <summary>The downloaded tables from their bundle; without one the downloaded tables are the shipped ones.</summary>
+    public void InitLevel_Server(AssetBundle? assetBundle)
+        => m_ServerData = assetBundle != null ? new AllLevelData("downloaded", assetBundle) : m_DefaultData;
+
+    /// <summary>The tables of test level group 1 from their bundle; a missing bundle changes nothing.</summary>
+    public void InitLevel_TestBData(AssetBundle? assetBundle)
+    {
+        if (assetBundle != null) m_TestBData = new AllLevelData("test group 1", assetBundle);
+    }
+
+    /// <summary>The tables of test level group 2 from their bundle; a missing bundle changes nothing.</summary>
+    public void InitLevel_TestCData(AssetBundle? assetBundle)
+    {
+        if (assetBundle != null) m_TestCData = new AllLevelData("test group 2", assetBundle);
     }
 
     /// <summary>The shipped tables, from the texts of "levelconfig", "levelconfig_block" and "levelconfig_model" (a missing one: that table empty).</summary>
@@ -112,6 +135,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         private readonly Dictionary<int, string> m_ModelLevelDic = new();
         private readonly string m_Label;
         private bool m_HasReportedGap;
+
+        /// <summary>The three tables of a level-table bundle (a text asset it lacks: that table empty).</summary>
+        public AllLevelData(string label, AssetBundle assetBundle)
+            : this(label, LoadTextAsset(assetBundle, LevelName), LoadTextAsset(assetBundle, BlockName), LoadTextAsset(assetBundle, ModelName)) { }
+
+        /// <summary>The text asset of that name in the bundle, or none.</summary>
+        public static string? LoadTextAsset(AssetBundle? assetBundle, string name) => assetBundle?.LoadAsset<TextAsset>(name)?.Text;
 
         public AllLevelData(string label, string? levelText, string? blockText, string? modelText)
         {

@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Bundles;
 using Boltwork.Engine.Hosting;
 using Boltwork.Game;
 
@@ -165,5 +166,31 @@ public class LevelManagerTests
         Assert.Equal("L10", before.Name);
         Assert.Equal("M10", levels.GetGameLevel(false, 10)!.Name);
         Assert.Equal("", levels.GetBlockLevel(false, 1));
+    }
+
+    [Fact]
+    public void ALevelTableBundleIsReadByItsThreeTextAssetsAndAMissingBundleChangesNothing()
+    {
+        using var host = new HeadlessHost();
+        var bytes = new BundleWriter("levelconfig_3", "levelconfig")
+            .AddText(LevelManager.AllLevelData.LevelName, List(101))
+            .AddText(LevelManager.AllLevelData.BlockName, Lines(1, 2))
+            .ToArray();
+        var request = AssetBundle.LoadFromMemoryAsync(bytes);
+        Assert.True(host.StepWorkUntil(() => request.IsDone, maxFrames: 3));
+        var bundle = request.AssetBundle!;
+
+        var levels = LevelManager.Instance;
+        levels.InitLevel_Default(bundle);
+        levels.InitLevel_Default((AssetBundle?)null);
+        levels.InitLevel_Server((AssetBundle?)null);
+        levels.InitLevel_TestBData((AssetBundle?)null);
+        Assert.Equal((176, "L26"), Play(levels.GetGameLevel(0, false, 176)));
+        Assert.Equal("2#line 2", levels.GetBlockLevel(true, 2));
+        Assert.Equal("", levels.GetModelLevel(false, 1));
+        Assert.Equal(-1, levels.GetMaxLevel(1));
+
+        levels.InitLevel_TestCData(bundle);
+        Assert.Equal(100, levels.GetMaxLevel(2));
     }
 }

@@ -19,12 +19,17 @@ namespace Boltwork.Dev;
 /// </summary>
 public sealed class ProgressCommand : IDevCommand
 {
-    private readonly CommandOption<int> m_Level;
+    private readonly CommandOption<int?> m_Level;
     private readonly CommandOption<DateTime?> m_FakeNow;
 
     public ProgressCommand()
     {
-        m_Level = Options.Int("--level", "N", "the current level to save before the walk", fallback: -1, min: 0);
+        m_Level = Options.Value<int?>("--level", "N", "the current level to save before the walk (else the saved one)", "a whole number of at least 0",
+            (string text, out int? value) =>
+            {
+                value = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+                return value != null;
+            }, null);
         m_FakeNow = Options.Value<DateTime?>("--fake-now", "T", "the clock's first reading instead of now (in UTC)",
             "a date and time (2024-03-01T12:00:00)", ClockCommand.ReadTime, null);
     }
@@ -38,7 +43,7 @@ public sealed class ProgressCommand : IDevCommand
     {
         var args = command.Positionals;
         if (args.Count != 2 || args[0] != "walk") return command.Refuse(output);
-        int level = command.Get(m_Level);
+        int level = command.Get(m_Level) ?? -1;
         var now = command.Get(m_FakeNow) ?? TimeProvider.System.GetLocalNow().DateTime;
         var steps = new List<(string Verb, string Value)>();
         foreach (var part in args[1].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
