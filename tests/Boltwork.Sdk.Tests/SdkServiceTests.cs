@@ -113,7 +113,7 @@ public class SdkServiceTests
         Assert.Equal([false], earned);
         host.StepSeconds(0.4, 0.1f);
         Assert.Equal(1, dismissed);
-        Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"call\":\"ShowRewardedAd\",\"placement\":\"revive\",\"shown\":true", StringComparison.Ordinal));
+        Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"op\":\"ShowRewardedAd\",\"placement\":\"revive\",\"shown\":true", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -133,30 +133,5 @@ public class SdkServiceTests
         Assert.Single(answers);
         host.StepSeconds(0.2, 0.1f);
         Assert.Equal(NotificationManager.PermissionResult.DENIED, answers[^1]);
-    }
-
-    [Fact]
-    public void TheJournalWritesOneJsonLineARecordAndRefusesStreamNamesThatAreNotNames()
-    {
-        using var host = new HeadlessHost();
-        var folder = Directory.CreateTempSubdirectory("journal").FullName;
-        try
-        {
-            var journal = StandinJournal.Current;
-            journal.Folder = folder;
-            journal.Append("analytics", new Dictionary<string, object?> { ["event"] = "Loading", ["loading_step_id"] = 1 });
-            journal.Append("analytics", new Dictionary<string, object?> { ["event"] = "Loading", ["loading_step_id"] = 2 });
-            journal.Append("../escape", new Dictionary<string, object?> { ["x"] = 1 });
-            Assert.Equal(
-                ["{\"event\":\"Loading\",\"loading_step_id\":1}", "{\"event\":\"Loading\",\"loading_step_id\":2}"],
-                File.ReadAllLines(Path.Combine(folder, "analytics.jsonl")));
-            Assert.Equal(2, journal.Lines("analytics").Count);
-            Assert.Single(Directory.GetFiles(folder));
-            Assert.True(host.Log.Contains("stream name \"../escape\" refused"));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
     }
 }

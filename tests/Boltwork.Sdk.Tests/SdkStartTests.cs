@@ -15,9 +15,9 @@ public class SdkStartTests
         VrinsoftSdk.Initialize(true, () => done++);
         Assert.True(VrinsoftSdk.IsDebugMode);
         Assert.Equal(0, done);
-        // Analytics opens the install clock, so each wait starts at the frame after its post and
-        // ends a frame later: analytics at frame 2, consent at frame 4.
-        host.StepFrames(3);
+        // Each outside service answers on the frame after it was asked: the analytics service's
+        // dependency check at frame 1, the consent refresh at frame 2.
+        host.StepFrames(1);
         Assert.Equal(0, done);
         host.Step();
         Assert.Equal(1, done);
@@ -65,7 +65,7 @@ public class SdkStartTests
             SdkServicesStandin.Current.ConsentDelay = 1f;
             int done = 0;
             VrinsoftSdk.Initialize(false, () => done++);
-            // Each wait starts a frame after its post: 0.1 + 0.5 + 0.1 + 1 s.
+            // Each answer is posted in the frame its delay has passed and runs at the next: 0.5 + 0.1 + 1 + 0.1 s.
             host.StepSeconds(1.6, 0.1f);
             Assert.Equal(0, done);
             host.StepSeconds(0.1, 0.1f);

@@ -123,9 +123,9 @@ public static class AdManager
 
     private static void Record(string call, string? placement, Dictionary<string, object?> details)
     {
-        var record = new Dictionary<string, object?> { ["call"] = call };
+        var record = new Dictionary<string, object?>();
         if (placement != null) record["placement"] = placement;
         foreach (var (key, value) in details) record[key] = value;
-        StandinJournal.Current.Append(JournalStream, record);
+        StandinJournal.Current.Record(JournalStream, call, record);
     }
 }

@@ -10,10 +10,10 @@ namespace Vrinsoft;
 /// </summary>
 public static class AnalyticsManager
 {
-    public const string JournalStream = "analytics";
+    public const string JournalStream = AnalyticsServiceStandin.Service;
 
     /// <summary>The stand-in journal's stream of the non-fatal exceptions reported to crash reporting.</summary>
-    public const string CrashStream = "crashes";
+    public const string CrashStream = AnalyticsServiceStandin.CrashStream;
 
     private sealed class State
     {
@@ -36,17 +36,16 @@ public static class AnalyticsManager
         if (state.IsStarting) return;
         state.IsStarting = true;
         StatusManager.SessionStart();
-        var service = SdkServicesStandin.Current;
-        StatusManager.Invoke(() =>
+        AnalyticsServiceStandin.Current.CheckAndFixDependencies(status =>
         {
-            if (!service.AnalyticsAvailable)
+            if (status != DependencyStatus.Available)
             {
-                Log.Warning("Analytics: the service reports its dependencies unavailable; the SDK start chain stops here");
+                Log.Warning($"Analytics: the service reports its dependencies unavailable ({status}); the SDK start chain stops here");
                 return;
             }
             state.IsInitialized = true;
             onInitializeComplete();
-        }, service.AnalyticsReadyDelay);
+        });
     }
 
     /// <summary>
@@ -60,15 +59,15 @@ public static class AnalyticsManager
             Log.Warning("Analytics: an event without a name was dropped");
             return;
         }
-        var record = new Dictionary<string, object?> { ["event"] = eventName };
+        var values = new Dictionary<string, object?>(StringComparer.Ordinal);
         if (parameters != null)
         {
-            foreach (var (key, value) in parameters) record[key] = value;
+            foreach (var (key, value) in parameters) values[key] = value;
         }
         var common = new Dictionary<string, object>(StringComparer.Ordinal);
         VrinEventHandler.GetPublicParams(common);
-        foreach (var (key, value) in common) record.TryAdd(key, value);
-        StandinJournal.Current.Append(JournalStream, record);
+        foreach (var (key, value) in common) values.TryAdd(key, value);
+        AnalyticsServiceStandin.Current.LogEvent(eventName, values.Select(p => Typed(p.Key, p.Value)).ToList());
     }
 
     /// <summary>
@@ -78,11 +77,15 @@ public static class AnalyticsManager
     public static void SendException(Exception? exception)
     {
         if (exception == null || !Current.IsInitialized) return;
-        StandinJournal.Current.Append(CrashStream, new Dictionary<string, object?>
-        {
-            ["call"] = nameof(SendException),
-            ["type"] = exception.GetType().FullName,
-            ["message"] = exception.Message,
-        });
+        AnalyticsServiceStandin.Current.LogException(exception);
     }
+
+    // Whole numbers go as 64-bit integers, other numbers as doubles, anything else as its text.
+    private static AnalyticsParameter Typed(string name, object? value) => value switch
+    {
+        int or long or short or sbyte or byte or ushort or uint => AnalyticsParameter.Of(name, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)),
+        float or double or decimal => AnalyticsParameter.Of(name, Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)),
+        IFormattable f => AnalyticsParameter.Of(name, f.ToString(null, System.Globalization.CultureInfo.InvariantCulture)),
+        _ => AnalyticsParameter.Of(name, value?.ToString()),
+    };
 }

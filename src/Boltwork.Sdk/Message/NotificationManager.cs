@@ -6,8 +6,6 @@ namespace Vrinsoft;
 /// <summary>Local notifications: for now their set-up and the permission to post them.</summary>
 public static class NotificationManager
 {
-    public const string JournalStream = "notifications";
-
     public enum PermissionResult
     {
         GRANTED = 0,
@@ -32,23 +30,16 @@ public static class NotificationManager
     public static void RequestPermission(Action<PermissionResult>? callback)
     {
         var phone = NotificationStandin.Current;
-        if (phone.AlreadyGranted)
+        if (phone.HasPermission())
         {
             Answer(PermissionResult.GRANTED, callback);
             return;
         }
-        if (phone.NeverAnswers)
-        {
-            StandinJournal.Current.Append(JournalStream, new Dictionary<string, object?> { ["call"] = "RequestPermission", ["answer"] = null });
-            return;
-        }
-        var answer = phone.Answer;
-        StatusManager.Invoke(() => Answer(answer, callback), phone.AnswerDelay);
+        phone.RequestPermission(result => Answer(result, callback));
     }
 
     private static void Answer(PermissionResult result, Action<PermissionResult>? callback)
     {
-        StandinJournal.Current.Append(JournalStream, new Dictionary<string, object?> { ["call"] = "RequestPermission", ["answer"] = result.ToString() });
         if (callback != null) CallbackGuard.Invoke(nameof(NotificationManager), "permission answer", callback, result);
     }
 }

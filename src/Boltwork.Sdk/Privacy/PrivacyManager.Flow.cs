@@ -43,12 +43,24 @@ public static partial class PrivacyManager
     /// </summary>
     public static void InitializeUMPAndATTFlow(Action callback)
     {
-        var consent = SdkServicesStandin.Current;
-        if (consent.ConsentNeverAnswers)
+        var consent = ConsentStandin.Current;
+        consent.RequestConsentInfoUpdate(error =>
         {
-            VrinLogger.Log(TAG, "consent pass pending");
-            return;
-        }
-        StatusManager.Invoke(callback, consent.ConsentDelay);
+            if (consent.CanRequestAds())
+            {
+                callback();
+                return;
+            }
+            if (error != null)
+            {
+                VrinLogger.Log(TAG, "consent pass failed: " + error.Message);
+                return;
+            }
+            consent.LoadAndShowConsentFormIfRequired(_ =>
+            {
+                if (consent.CanRequestAds()) callback();
+                else VrinLogger.Log(TAG, "consent pass ended without consent");
+            });
+        });
     }
 }

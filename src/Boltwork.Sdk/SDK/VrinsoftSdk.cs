@@ -73,7 +73,7 @@ public static class VrinsoftSdk
 
     private static void Complete(Action? completeCallback)
     {
-        StandinJournal.Current.Append("sdk", new Dictionary<string, object?> { ["call"] = "Initialize", ["result"] = "complete" });
+        StandinJournal.Current.Record("sdk", "Initialize", ("result", "complete"));
         if (completeCallback != null) CallbackGuard.Invoke(TAG, "start-up complete", completeCallback);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Boltwork.Engine;
 using Boltwork.Engine.Storage;
 using Boltwork.Game;
@@ -8,22 +7,19 @@ using Vrinsoft.Standins;
 namespace Boltwork.Window;
 
 /// <summary>
-/// The game as the player starts it: saved values from the command line first, the stand-ins'
-/// journal in the data folder, then the first scene, whose controller opens the loading screen.
+/// The game as the player starts it: saved values from the command line first, the stand-in
+/// services (their settings, records and files in the data folder), then the first scene, whose controller opens the loading screen.
 /// </summary>
 internal static class GameRoad
 {
     /// <summary>The folder of the stand-ins' journal, inside the data folder.</summary>
-    public const string JournalFolder = "standins";
+    public const string JournalFolder = ServicesLayer.StandinJournalFolder;
 
     public static SceneController Start(LaunchOptions options, string? dataFolder)
     {
         ApplyPrefs(options.Prefs);
-        if (dataFolder != null)
-        {
-            DataFolder.Use(dataFolder);
-            StandinJournal.Current.Folder = Path.Combine(dataFolder, JournalFolder);
-        }
+        if (dataFolder != null) DataFolder.Use(dataFolder);
+        ServicesLayer.Start(dataFolder, options.ServicesFile);
         return StartScene.Build();
     }
 
@@ -37,12 +33,10 @@ internal static class GameRoad
     public static List<string> LoadingSteps()
     {
         var steps = new List<string>();
-        foreach (var line in StandinJournal.Current.Lines(AnalyticsManager.JournalStream))
+        foreach (var e in AnalyticsServiceStandin.LoggedEvents())
         {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            if (e.GetProperty("event").GetString() != AnalyticTools.EventName.Loading) continue;
-            steps.Add($"{e.GetProperty(AnalyticTools.Param.loading_step_id).GetInt32()} {e.GetProperty(AnalyticTools.Param.loading_step_name).GetString()}");
+            if (e.Name != AnalyticTools.EventName.Loading) continue;
+            steps.Add($"{e.Params.GetProperty(AnalyticTools.Param.loading_step_id).GetInt32()} {e.Params.GetProperty(AnalyticTools.Param.loading_step_name).GetString()}");
         }
         return steps;
     }

@@ -31,6 +31,10 @@ public sealed record LaunchOptions
     public bool BenchStartup { get; init; }
     /// <summary>Saved values set before the game starts ("CurrentLevel_1" = 12), in the order given.</summary>
     public IReadOnlyList<SetPref> Prefs { get; init; } = Array.Empty<SetPref>();
+    /// <summary>The stand-in services' settings file in place of "services.json" in the data folder.</summary>
+    public string? ServicesFile { get; init; }
+    /// <summary>The game starts as if the player had opened it from the scheduled notification of this id.</summary>
+    public int? FromNotification { get; init; }
     /// <summary>True when <see cref="Frames"/> was given.</summary>
     public bool FramesGiven { get; init; }
 
@@ -62,6 +66,11 @@ public sealed record LaunchOptions
         "true/false as a boolean, else text; KEY=int:VALUE, KEY=float:VALUE and KEY=text:VALUE name the kind (e.g. FirstOpenAppTime=text:TICKS)",
         "KEY=VALUE (e.g. CurrentLevel_1=12)", SetPref.TryParse, null).Repeatable();
 
+    private static readonly CommandOption<string?> s_Services = Declared.Path("--services", "FILE",
+        "the stand-in services' settings file (default: services.json in the data folder, else the shipped defaults)", "a file name");
+    private static readonly CommandOption<int> s_FromNotification = Declared.Int("--from-notification", "ID",
+        "start as if opened from the scheduled local notification ID", 0, 0, int.MaxValue).HideDefault();
+
     /// <summary>
     /// Reads the window options; false with a message for anything else, a bad value or modes
     /// that do not go together.
@@ -89,6 +98,8 @@ public sealed record LaunchOptions
             Headless = read.Get(s_Headless),
             BenchStartup = read.Get(s_BenchStartup),
             Prefs = read.GetAll(s_SetPref).OfType<SetPref>().ToArray(),
+            ServicesFile = read.Get(s_Services),
+            FromNotification = read.Has(s_FromNotification) ? read.Get(s_FromNotification) : null,
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);

@@ -63,9 +63,9 @@ internal sealed class ProgressRig : IDisposable
         TimeCenter.Instance.UpdateNowTime(false);
     }
 
-    /// <summary>The analytics events of this run with the given name, as journal lines.</summary>
+    /// <summary>The analytics events of this run with the given name, as the JSON text of their parameters.</summary>
     public List<string> Events(string name)
-        => StandinJournal.Current.Lines("analytics").Where(l => l.Contains($"\"event\":\"{name}\"")).ToList();
+        => AnalyticsServiceStandin.LoggedEvents().Where(e => e.Name == name).Select(e => e.Params.GetRawText()).ToList();
 
     public void Dispose() => Host.Dispose();
 }

@@ -9,9 +9,8 @@ internal static class LoadingJournal
 {
     /// <summary>The loading steps sent so far, as (id, name).</summary>
     public static List<(int Id, string Name)> Steps()
-        => StandinJournal.Current.Lines(AnalyticsManager.JournalStream)
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("event").GetString() == "Loading")
-            .Select(e => (e.GetProperty("loading_step_id").GetInt32(), e.GetProperty("loading_step_name").GetString()!))
+        => AnalyticsServiceStandin.LoggedEvents()
+            .Where(e => e.Name == "Loading")
+            .Select(e => (e.Params.GetProperty("loading_step_id").GetInt32(), e.Params.GetProperty("loading_step_name").GetString()!))
             .ToList();
 }

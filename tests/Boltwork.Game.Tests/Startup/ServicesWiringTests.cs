@@ -132,8 +132,8 @@ public class ServicesWiringTests
         game.InitSDK();
         host.StepFrames(3);
         AnalyticsManager.SendEvent("probe", null);
-        var probe = JsonDocument.Parse(StandinJournal.Current.Lines("analytics")[^1]).RootElement;
-        Assert.True(probe.TryGetProperty("lives", out _));
+        var probe = AnalyticsServiceStandin.LoggedEvents()[^1];
+        Assert.True(probe.Params.TryGetProperty("lives", out _));
         Assert.Single(LoadingJournal.Steps(), s => s.Id == 100);
 
         VrinEventHandler.AppLogAbConfigEvent();

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Boltwork.Engine.Hosting;
+using Boltwork.Window;
+using Vrinsoft.Standins;
+
+namespace Boltwork.Dev;
+
+/// <summary>
+/// `dev services …`: the stand-in outside services. `status` prints each service's settings and
+/// state; `defaults` prints the settings file with every default; `tail STREAM` prints (and with
+/// --follow keeps printing) a record file; `net 0|1|2` writes the network into the settings file,
+/// which a running game polls.
+/// </summary>
+public sealed class ServicesCommand : IDevCommand
+{
+    private readonly CommandOption<string?> m_Services;
+    private readonly CommandOption<int> m_Lines;
+    private readonly CommandOption<bool> m_Follow;
+    private readonly CommandOption<double> m_FollowSeconds;
+
+    public ServicesCommand()
+    {
+        m_Services = Options.Path("--services", "FILE", "the settings file (default: services.json in the data folder)", "a file name");
+        m_Lines = Options.Int("--lines", "N", "tail: the last N lines", 20, 1, 10_000);
+        m_Follow = Options.Flag("--follow", "tail: keep printing new lines (until --for seconds have passed, or Ctrl-C)");
+        m_FollowSeconds = Options.Number("--for", "S", "tail --follow: stop after S seconds (default: never)", 0, 0, 86_400);
+    }
+
+    public string Name => "services";
+    public string Summary => "the stand-in outside services: status, the default settings, a record file, the network";
+    public CommandOptions Options { get; } = new("status|defaults|tail STREAM|net 0|1|2", Examples);
+
+    private const string Examples =
+        "e.g. boltwork --data-dir /tmp/bw dev services status\n" +
+        "     boltwork dev services defaults > services.json\n" +
+        "     boltwork --data-dir /tmp/bw dev services tail analytics --follow\n" +
+        "     boltwork --data-dir /tmp/bw dev services net 0";
+
+    public int Run(CommandArgs args, TextWriter output)
+    {
+        var words = args.Positionals;
+        string action = words.Count > 0 ? words[0] : "";
+        switch (action)
+        {
+            case "status" when words.Count == 1: return Status(args, output);
+            case "defaults" when words.Count == 1:
+                output.Write(ServiceSettingsTable.DefaultFileText());
+                return 0;
+            case "tail" when words.Count == 2: return Tail(args, words[1], output);
+            case "net" when words.Count == 2 && words[1] is "0" or "1" or "2":
+                return SetSetting(args, "device", "reachability", int.Parse(words[1], CultureInfo.InvariantCulture), output);
+            default:
+                return args.Refuse(output, $"dev services: bad arguments \"{string.Join(' ', words)}\"");
+        }
+    }
+
+    /// <summary>The data folder of this run (--data-dir, else the default one).</summary>
+    internal static string? DataFolder() => GameRoad.DataFolderOf(Program.UsePreferences());
+
+    internal string? SettingsPath(CommandArgs args)
+        => args.Get(m_Services) ?? (DataFolder() is { } folder ? Path.Combine(folder, ServicesSettings.FileName) : null);
+
+    private int Status(CommandArgs args, TextWriter output)
+    {
+        var store = Program.UsePreferences();
+        using var host = new HeadlessHost(preferences: store);
+        var folder = GameRoad.DataFolderOf(store);
+        ServicesLayer.Current.UseDataFolder(folder);
+        var settings = ServicesSettings.Current;
+        settings.UseFile(SettingsPath(args));
+        output.WriteLine($"settings     {settings.ReadFrom ?? "(defaults)"}");
+        output.WriteLine($"records      {(folder != null ? Path.Combine(folder, ServicesLayer.StandinJournalFolder) : "(memory)")}");
+        foreach (var section in ServiceSettingsTable.Sections)
+        {
+            output.WriteLine();
+            output.WriteLine($"[{section}]");
+            var part = settings.Section(section);
+            foreach (var setting in ServiceSettingsTable.Of(section))
+                output.WriteLine($"  {setting.Key,-28} {ValueOf(part, setting)}");
+            foreach (var (name, value) in StandinStatus.Of(section))
+                output.WriteLine($"  {"· " + name,-28} {value}");
+        }
+        return 0;
+    }
+
+    private static string ValueOf(SettingsSection part, ServiceSetting setting)
+    {
+        if (setting.Key.StartsWith(ServiceSettingsTable.RulesKey + ".", StringComparison.Ordinal))
+        {
+            var rule = part.Rule(setting.Key[(ServiceSettingsTable.RulesKey.Length + 1)..]);
+            var set = new List<string>();
+            if (rule.Delay is { } d) set.Add(string.Create(CultureInfo.InvariantCulture, $"delay {d}"));
+            if (rule.FailFirst is { } f) set.Add($"failFirst {f}");
+            if (rule.FailChance is { } c) set.Add(string.Create(CultureInfo.InvariantCulture, $"failChance {c}"));
+            if (rule.FailReason is { } r) set.Add($"failReason {r}");
+            if (rule.NeverAnswers is { } n) set.Add($"neverAnswers {n}");
+            return set.Count > 0 ? string.Join(", ", set) : setting.Default + " (default)";
+        }
+        return part.Has(setting.Key) ? RawValue(part, setting) : setting.Default + " (default)";
+    }
+
+    private static string RawValue(SettingsSection part, ServiceSetting setting)
+    {
+        var fallback = JsonNode.Parse(setting.Default);
+        return fallback switch
+        {
+            JsonValue v when v.TryGetValue<bool>(out var b) => part.Flag(setting.Key, b) ? "true" : "false",
+            JsonValue v when v.TryGetValue<double>(out var d) => part.Number(setting.Key, d, double.MinValue, double.MaxValue).ToString(CultureInfo.InvariantCulture),
+            JsonValue v when v.TryGetValue<string>(out var s) => "\"" + part.Text(setting.Key, s) + "\"",
+            _ => part.Number(setting.Key, double.NaN, double.MinValue, double.MaxValue).ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    private int Tail(CommandArgs args, string stream, TextWriter output)
+    {
+        var folder = DataFolder();
+        if (folder == null) return args.Refuse(output, "dev services tail: no data folder (give --data-dir)");
+        if (!stream.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_'))
+            return args.Refuse(output, $"dev services tail: \"{stream}\" is not a stream name");
+        string path = Path.Combine(folder, ServicesLayer.StandinJournalFolder, stream + StandinJournal.FileExtension);
+        long offset = 0;
+        if (File.Exists(path))
+        {
+            var lines = File.ReadAllLines(path);
+            foreach (var line in lines.Skip(Math.Max(0, lines.Length - args.Get(m_Lines)))) output.WriteLine(line);
+            offset = new FileInfo(path).Length;
+        }
+        else output.WriteLine($"(no {path} yet)");
+        if (!args.Get(m_Follow)) return 0;
+        double limit = args.Get(m_FollowSeconds);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (limit <= 0 || clock.Elapsed.TotalSeconds < limit)
+        {
+            Thread.Sleep(250);
+            offset = PrintNew(path, offset, output);
+        }
+        return 0;
+    }
+
+    /// <summary>Prints what was added to a record file since <paramref name="offset"/>; a file that moved aside starts again from its top.</summary>
+    internal static long PrintNew(string path, long offset, TextWriter output)
+    {
+        if (!File.Exists(path)) return 0;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length < offset) offset = 0;
+        stream.Seek(offset, SeekOrigin.Begin);
+        using var reader = new StreamReader(stream);
+        string text = reader.ReadToEnd();
+        int end = text.LastIndexOf('\n');
+        if (end < 0) return offset;
+        foreach (var line in text[..end].Split('\n')) output.WriteLine(line);
+        output.Flush();
+        return offset + System.Text.Encoding.UTF8.GetByteCount(text[..(end + 1)]);
+    }
+
+    private int SetSetting(CommandArgs args, string section, string key, JsonNode? value, TextWriter output)
+    {
+        var path = SettingsPath(args);
+        if (path == null) return args.Refuse(output, "dev services: no data folder for services.json (give --data-dir or --services)");
+        if (!ServicesSettings.TrySetValue(path, section, key, value, out var error))
+        {
+            output.WriteLine($"dev services: {error}");
+            return 1;
+        }
+        output.WriteLine($"{section}.{key} = {value?.ToJsonString() ?? "null"} in {path} (a running game picks it up within a second)");
+        return 0;
+    }
+}
