@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Engine.Physics;
 using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Engine.Bundles;
@@ -74,8 +75,10 @@ public sealed class ObjectGraph
 
     /// <summary>
     /// Builds the tree as nodes under <paramref name="parent"/> (the scene root when none), the
-    /// root's local pose as recorded. The tree is built outside the scene and placed whole, so its
-    /// components wake together. None, with a log line, for a graph without nodes.
+    /// root's local pose as recorded: a mesh renderer where a node has a mesh, a box or mesh
+    /// collider component for each collider (they join the rigid body the caller puts on or above
+    /// them, else a held body of their own). The tree is built outside the scene and placed whole,
+    /// so its components wake together. None, with a log line, for a graph that is not well formed.
     /// </summary>
     public Node? Instantiate(Node? parent = null)
     {
@@ -99,6 +102,16 @@ public sealed class ObjectGraph
                 var renderer = node.AddComponent<MeshRenderer>();
                 renderer.Mesh = record.Mesh;
                 renderer.SharedMaterials = record.Materials.ToArray();
+            }
+            foreach (var collider in record.Colliders)
+            {
+                if (collider.Kind == GraphColliderKind.Box) node.AddComponent<BoxCollider>().Set(collider.Center, collider.Size);
+                else
+                {
+                    var mesh = node.AddComponent<MeshCollider>();
+                    mesh.Mesh = collider.Mesh;
+                    mesh.Convex = collider.Convex;
+                }
             }
             if (i > 0) node.SetActive(record.Active);
             made[i] = node;

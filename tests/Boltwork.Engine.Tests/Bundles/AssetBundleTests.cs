@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Engine.Bundles;
 using Boltwork.Engine.Hosting;
+using Boltwork.Engine.Physics;
 using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Engine.Tests.Bundles;
@@ -122,6 +123,20 @@ public class AssetBundleTests
         var tower = root.Find("Wall/Tower")!;
         Assert.False(tower.ActiveSelf);
         Assert.True(wall.ActiveInHierarchy);
+
+        var meshCollider = wall.GetComponent<MeshCollider>()!;
+        Assert.Equal((renderer.Mesh, true), (meshCollider.Mesh, meshCollider.Convex));
+        var box = tower.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(0, 0.5f, 0), new Vector3(1, 2, 1)), (box.Center, box.Size));
+
+        // The colliders are in the world at the made pose: a ray at the wall's face meets it
+        // (5 local units away, under the root's scale of 2). The tower is inactive: no body.
+        var origin = wall.TransformPoint(new Vector3(0.5f, 0.5f, -5));
+        var direction = Vector3.Normalize(wall.TransformDirection(Vector3.UnitZ));
+        Assert.True(PhysicsScene.Current.Raycast(origin, direction, 100, -1, out var hit));
+        Assert.Same(wall, hit.Node);
+        Assert.InRange(hit.Distance, 9.95f, 10.01f); // less a hair of contact margin
+        Assert.Null(box.Shape);
 
         var second = graph.Instantiate()!;
         Assert.NotSame(root, second);
