@@ -19,19 +19,6 @@ public sealed class BackgroundWork
 
     internal BackgroundWork(MainThreadQueue mainThread) { m_MainThread = mainThread; }
 
-    /// <summary>Work started and not yet finished on its worker thread.</summary>
-    public int RunningCount
-    {
-        get
-        {
-            lock (m_Gate)
-            {
-                m_Running.RemoveAll(t => t.IsCompleted);
-                return m_Running.Count;
-            }
-        }
-    }
-
     /// <summary>
     /// Runs <paramref name="work"/> on a worker thread. A throw is logged (with
     /// <paramref name="what"/>) and completes the operation with the default result.

@@ -142,6 +142,11 @@ public class LoadSaveToolsTests
         string? none = "";
         content.Settle(content.Start(LoadSaveTools.LoadAssetMD5(content.Runner, persistent + "x", false, d => none = d)));
         Assert.Null(none);
+
+        // An empty file has a digest too: that of no bytes, not the empty text.
+        var empty = content.Write(persistent + ".empty", []);
+        content.Settle(content.Start(LoadSaveTools.LoadAssetMD5(content.Runner, empty, false, d => none = d)));
+        Assert.Equal("1B2M2Y8AsgTpgAmY7PhCfg==", none);
     }
 
     [Fact]
