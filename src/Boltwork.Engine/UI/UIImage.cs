@@ -18,6 +18,12 @@ public sealed class UIImage : UIGraphic, ILayoutElement
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// The image's material (effects set one shared material on many images): none draws the
+    /// image as it is; set, its colour tints the image.
+    /// </summary>
+    public Material? Material { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
@@ -51,6 +57,7 @@ public sealed class UIImage : UIGraphic, ILayoutElement
     protected internal override void Collect(RenderCollector collector)
     {
         var color = DrawColor(collector);
+        if (Material != null) color *= Material.Color;
         if (color.A <= 0) return;
         var rect = Rect.Rect;
         if (rect.Width == 0 || rect.Height == 0) return;

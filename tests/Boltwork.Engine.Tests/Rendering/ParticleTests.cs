@@ -67,4 +67,24 @@ public class ParticleTests
         Assert.All(quad, v => Assert.Equal(0, v.Position.Z, 0.001f));
         Assert.Equal(10 * MathF.Sqrt(2), Vector3.Distance(quad[0].Position, quad[2].Position), 0.01f);
     }
+
+    [Fact]
+    public void TheFirstMaterialTintsAndTexturesTheParticlesAndTheSecondIsKept()
+    {
+        using var host = new HeadlessHost();
+        new Node("Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        var e = Emitter(x => { x.Burst = 1; x.EmissionRate = 0; x.SpeedMin = x.SpeedMax = 0; x.StartColor = x.EndColor = Color.White; x.Shape = EmitterShape.Point; });
+        var square = new Material(Shader.Unlit, "square") { Color = new Color(1, 0, 0, 1), MainTexture = new Texture2D(4, 4, "square-texture") };
+        var trail = new Material(Shader.Unlit, "trail");
+        e.SharedMaterials = [square, trail];
+        Assert.Equal([square, trail], e.SharedMaterials);
+        host.Step(0.01f);
+        var backend = new NullRenderBackend();
+        RenderSystem.Current.Backend = backend;
+        RenderSystem.Current.Render(new FrameTarget(100, 100, Color.Black));
+        var draw = Assert.Single(backend.LastFrame);
+        Assert.Equal("square-texture", draw.Name);
+        Assert.Equal(0f, draw.Color.G, 2);
+        Assert.Equal(1f, draw.Color.R, 2);
+    }
 }

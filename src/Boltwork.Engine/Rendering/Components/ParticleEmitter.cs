@@ -62,6 +62,19 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Multiplies sizes and speeds of the whole effect.</summary>
     public float Scale { get; set; } = 1f;
     public Sprite? Sprite { get; set; }
+
+    private Material[] m_Materials = Array.Empty<Material>();
+
+    /// <summary>
+    /// The renderer's materials as assigned: the first draws the particles (its colour tints
+    /// them, its main texture, when set, replaces the sprite), the second their trails. This
+    /// emitter draws no trails, so a second material is kept but not drawn.
+    /// </summary>
+    public Material[] SharedMaterials
+    {
+        get => (Material[])m_Materials.Clone();
+        set => m_Materials = (value ?? Array.Empty<Material>()).Where(m => m != null).ToArray();
+    }
     public BlendMode Blend { get; set; } = BlendMode.Additive;
 
     // ---- state -------------------------------------------------------------------------
@@ -177,14 +190,17 @@ public sealed class ParticleEmitter : Renderer
     {
         if (m_Count == 0) return;
         var sprite = Sprite ?? BuiltinSprites.SoftDot;
+        var material = m_Materials.Length > 0 ? m_Materials[0] : null;
+        var texture = material?.MainTexture ?? sprite.Texture;
+        var tint = material?.Color ?? Color.White;
         var world = Node.LocalToWorldMatrix;
         var camRot = collector.Camera.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
         var ls = Node.LossyScale;
         float nodeScale = MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z))) * Scale;
-        var uv0 = sprite.UvMin;
-        var uv1 = sprite.UvMax;
+        var uv0 = material?.MainTexture != null ? Vector2.Zero : sprite.UvMin;
+        var uv1 = material?.MainTexture != null ? Vector2.One : sprite.UvMax;
         float alpha = collector.Alpha;
         int first = collector.Quads.Count;
         for (int i = 0; i < m_Count; i++)
@@ -193,13 +209,13 @@ public sealed class ParticleEmitter : Renderer
             float t = p.Age / p.Lifetime;
             var centre = Vector3.Transform(p.Position * Scale, world);
             float half = p.Size * (1 + (EndSize - 1) * t) * nodeScale * 0.5f;
-            var c = Color.Lerp(StartColor, EndColor, t);
+            var c = Color.Lerp(StartColor, EndColor, t) * tint;
             c.A *= alpha;
             float cs = MathF.Cos(p.Spin) * half, sn = MathF.Sin(p.Spin) * half;
             var ax = right * cs + up * sn;
             var ay = up * cs - right * sn;
             collector.Quads.AddQuad(centre - ax - ay, centre + ax - ay, centre + ax + ay, centre - ax + ay, uv0, uv1, c.ToColor32());
         }
-        collector.AddQuads(first, new QuadState(sprite.Texture, Blend), collector.Camera.DepthOf(world.Translation));
+        collector.AddQuads(first, new QuadState(texture, Blend), collector.Camera.DepthOf(world.Translation));
     }
 }
