@@ -25,9 +25,14 @@ public static class DemoScene
     private static readonly Color Slate = Color.Hex("#2E3440");
 
     /// <summary>Builds the named scene into the current scene; returns its main camera.</summary>
-    public static Camera Build(string name)
+    public static Camera Build(string name) => Build(new LaunchOptions { Scene = name });
+
+    /// <summary>Builds the scene the options name (with its own options, such as the list to show); returns its main camera.</summary>
+    public static Camera Build(LaunchOptions options, bool bench = false)
     {
+        string name = options.Scene;
         var camera = BuildCamera();
+        if (name == LaunchOptions.ListsScene) ListsScene.Build(camera, options.List, options.Entries, bench);
         if (name == LaunchOptions.DemoScene) BuildDemo(camera);
         else if (name == LaunchOptions.PopupsScene) PopupsScene.Build(camera);
         else if (name == LaunchOptions.UiDemoScene) UiDemoScene.Build(camera);

@@ -227,7 +227,7 @@ public static class UiDemoScene
     }
 
     /// <summary>A sliced picture with a soft shadow under it (the shadow is a sibling drawn first).</summary>
-    private static UIImage Shadowed(Node parent, string name, Vector2 size, Vector2 at, Color color, Sprite sprite)
+    internal static UIImage Shadowed(Node parent, string name, Vector2 size, Vector2 at, Color color, Sprite sprite)
     {
         var shadow = Image(parent, name + "Shadow", size + new Vector2(70, 70), at + new Vector2(0, -14), new Color(0.15f, 0.25f, 0.35f, 0.28f), BuiltinSprites.Atlas.Get(BuiltinSprites.Shadow));
         shadow.RaycastTarget = false;

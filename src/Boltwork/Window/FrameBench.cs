@@ -33,9 +33,10 @@ internal static class FrameBench
         WindowHost.SetScreen(width, height);
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {frames} frames at {width}x{height}, renderer {RenderSystem.Current.Backend.Name}"));
-        var (empty, scene) = Measure(options.Scene, frames, width, height, window);
+        var (empty, scene) = Measure(options, frames, width, height, window);
         Print(output, LaunchOptions.EmptyScene, empty);
         Print(output, options.Scene, scene);
+        EngineRuntime.Current.Scene.FindComponent<IBenchReport>(includeInactive: true)?.Report(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio {options.Scene}/empty: update {Ratio(scene.UpdateMedian, empty.UpdateMedian)} (median), draw {Ratio(scene.DrawMedian, empty.DrawMedian)} (median), {Ratio(scene.DrawP99, empty.DrawP99)} (p99), frame {Ratio(scene.UpdateMedian + scene.DrawMedian, empty.UpdateMedian + empty.DrawMedian)} (median)"));
         return 0;
@@ -56,12 +57,12 @@ internal static class FrameBench
     /// busier or quieter during the run weighs on both alike: the empty scene is the same scene
     /// with everything but the camera and its background switched off.
     /// </summary>
-    private static (Result Empty, Result Scene) Measure(string sceneName, int frames, int width, int height, GameWindow window)
+    private static (Result Empty, Result Scene) Measure(LaunchOptions options, int frames, int width, int height, GameWindow window)
     {
         const int Block = 25;
         var runtime = EngineRuntime.Current;
         var render = RenderSystem.Current;
-        var camera = DemoScene.Build(sceneName);
+        var camera = DemoScene.Build(options, bench: true);
         var toggles = runtime.Scene.Roots.Where(n => n != camera.Node)
             .Concat(camera.Node.Children.Where(c => c.Name != "Background")).ToList();
         var target = new FrameTarget(width, height, default, Offscreen: true);

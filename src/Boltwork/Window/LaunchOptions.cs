@@ -12,7 +12,8 @@ public sealed record LaunchOptions
     public const string UiDemoScene = "ui-demo";
     public const string UiBenchScene = "ui-bench";
     public const string PhysicsScene = "physics";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene };
+    public const string ListsScene = "lists";
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -37,6 +38,10 @@ public sealed record LaunchOptions
     public int? FromNotification { get; init; }
     /// <summary>True when <see cref="Frames"/> was given.</summary>
     public bool FramesGiven { get; init; }
+    /// <summary>Which list the "lists" scene shows (circular, loop, nested or pager).</summary>
+    public string List { get; init; } = Window.ListsScene.Circular;
+    /// <summary>How many entries the "lists" scene's circular or loop list has; its own default when not given.</summary>
+    public int? Entries { get; init; }
 
     /// <summary>"--help" was among the window options.</summary>
     public bool HelpAsked { get; init; }
@@ -48,7 +53,7 @@ public sealed record LaunchOptions
         "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
     private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
         "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
-        "or physics (held and free pieces under a root the arrow keys turn)",
+        "physics (held and free pieces under a root the arrow keys turn) or lists (the recycling lists, see --list)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
@@ -65,6 +70,12 @@ public sealed record LaunchOptions
         "save a value before the game starts (e.g. CurrentLevel_1=12): an integer as an integer (refused beyond the int range), " +
         "true/false as a boolean, else text; KEY=int:VALUE, KEY=float:VALUE and KEY=text:VALUE name the kind (e.g. FirstOpenAppTime=text:TICKS)",
         "KEY=VALUE (e.g. CurrentLevel_1=12)", SetPref.TryParse, null).Repeatable();
+
+    private static readonly CommandOption<string> s_List = Declared.Choice("--list", "NAME",
+        "with --scene lists: circular (a grid of 1000 cells), loop (ranked rows and a rank change), nested (a page strip of lists) or pager (five pages)",
+        Window.ListsScene.Circular, Window.ListsScene.Kinds);
+    private static readonly CommandOption<int> s_Entries = Declared.Int("--entries", "N",
+        "with --scene lists: the entries of the circular or loop list (default 1000 and 100)", 0, 1, 1_000_000).HideDefault();
 
     private static readonly CommandOption<string?> s_Services = Declared.Path("--services", "FILE",
         "the stand-in services' settings file (default: services.json in the data folder, else the shipped defaults)", "a file name");
@@ -100,12 +111,19 @@ public sealed record LaunchOptions
             Prefs = read.GetAll(s_SetPref).OfType<SetPref>().ToArray(),
             ServicesFile = read.Get(s_Services),
             FromNotification = read.Has(s_FromNotification) ? read.Get(s_FromNotification) : null,
+            List = read.Get(s_List),
+            Entries = read.Has(s_Entries) ? read.Get(s_Entries) : null,
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
         if (modes > 1)
         {
             error = "--screenshot, --bench-frames, --bench-startup and --headless do not go together";
+            return false;
+        }
+        if ((read.Has(s_List) || read.Has(s_Entries)) && options.Scene != ListsScene)
+        {
+            error = "--list and --entries go with --scene lists";
             return false;
         }
         if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)

@@ -154,7 +154,7 @@ public static class WindowHost
     internal static void BuildScene(LaunchOptions options)
     {
         if (options.Scene == LaunchOptions.GameScene) GameRoad.Start(options, GameRoad.DataFolderOf(PreferencesStore.Current));
-        else DemoScene.Build(options.Scene);
+        else DemoScene.Build(options);
     }
 
     /// <summary>A context like the program's default but with seeded random sources.</summary>
