@@ -43,11 +43,11 @@ public static class ListsScene
     private const string LevelRowPath = "Scenes/Lists/LevelRow";
     private const string PagePath = "Scenes/Lists/Page";
 
-    private static readonly Color Slate = Color.Hex("#2E3440");
-    private static readonly Color Muted = Color.Hex("#7A8494");
-    private static readonly Color Accent = Color.Hex("#3E7BFA");
-    private static readonly Color Go = Color.Hex("#2FBF71");
-    private static readonly Color Gold = Color.Hex("#FFD23F");
+    private static readonly Color Slate = UiDemoScene.Slate;
+    private static readonly Color Muted = UiDemoScene.Muted;
+    private static readonly Color Accent = UiDemoScene.Accent;
+    private static readonly Color Go = UiDemoScene.Go;
+    private static readonly Color Gold = DemoScene.ScrewColors[2];
 
     /// <summary>What the scene is made of, for tests that use it as the player would.</summary>
     public sealed class Built
@@ -495,10 +495,7 @@ public static class ListsScene
         var circle = BuiltinSprites.Atlas.Get(BuiltinSprites.Circle);
         templates.Register(GridCellPath, root =>
         {
-            var face = root.AddComponent<UIImage>();
-            face.Rect.SizeDelta = new Vector2(292, 220);
-            face.Sprite = art.Get(UiDemoArt.Row);
-            face.Type = ImageType.Sliced;
+            var face = RowFace(root, new Vector2(292, 220));
             var cell = root.AddComponent<GridCell>();
             cell.Face = face;
             cell.Dot = UiDemoScene.Image(root, "Dot", new Vector2(44, 44), new Vector2(-104, 70), Color.White, circle);
@@ -508,10 +505,7 @@ public static class ListsScene
         });
         templates.Register(RankRowPath, root =>
         {
-            var face = root.AddComponent<UIImage>();
-            face.Rect.SizeDelta = new Vector2(900, 150);
-            face.Sprite = art.Get(UiDemoArt.Row);
-            face.Type = ImageType.Sliced;
+            var face = RowFace(root, new Vector2(900, 150));
             var row = root.AddComponent<RankRow>();
             row.Face = face;
             row.Badge = UiDemoScene.Image(root, "Badge", new Vector2(104, 104), new Vector2(-370, 4), Accent, circle);
@@ -521,31 +515,16 @@ public static class ListsScene
             row.Rank.OutlineColor = Slate.Shade(0.8f);
             row.Avatar = UiDemoScene.Image(root, "Avatar", new Vector2(88, 88), new Vector2(-250, 4), Color.White, circle);
             row.Avatar.RaycastTarget = false;
-            row.Title = UiDemoScene.Label(root, "", 50, Slate, bold: true);
-            row.Title.Alignment = TextAnchor.MiddleLeft;
-            row.Title.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-            row.Title.Rect.SizeDelta = new Vector2(400, 90);
-            row.Title.Rect.AnchoredPosition = new Vector2(10, 4);
-            row.Score = UiDemoScene.Label(root, "", 46, Muted, bold: false);
-            row.Score.Alignment = TextAnchor.MiddleRight;
-            row.Score.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-            row.Score.Rect.SizeDelta = new Vector2(240, 90);
-            row.Score.Rect.AnchoredPosition = new Vector2(310, 4);
+            row.Title = RowText(root, 50, Slate, bold: true, TextAnchor.MiddleLeft, 400, 10);
+            row.Score = RowText(root, 46, Muted, bold: false, TextAnchor.MiddleRight, 240, 310);
         });
         templates.Register(LevelRowPath, root =>
         {
-            var face = root.AddComponent<UIImage>();
-            face.Rect.SizeDelta = new Vector2(948, 140);
-            face.Sprite = art.Get(UiDemoArt.Row);
-            face.Type = ImageType.Sliced;
+            var face = RowFace(root, new Vector2(948, 140));
             var row = root.AddComponent<LevelRow>();
             row.Badge = UiDemoScene.Image(root, "Badge", new Vector2(92, 92), new Vector2(-380, 4), Color.White, circle);
             row.Badge.RaycastTarget = false;
-            row.Title = UiDemoScene.Label(root, "", 50, Slate, bold: false);
-            row.Title.Alignment = TextAnchor.MiddleLeft;
-            row.Title.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-            row.Title.Rect.SizeDelta = new Vector2(640, 90);
-            row.Title.Rect.AnchoredPosition = new Vector2(0, 4);
+            row.Title = RowText(root, 50, Slate, bold: false, TextAnchor.MiddleLeft, 640, 0);
         });
         templates.Register(PagePath, root =>
         {
@@ -561,6 +540,27 @@ public static class ListsScene
             page.Label.Rect.SizeDelta = new Vector2(600, 100);
             page.Label.Rect.AnchoredPosition = new Vector2(0, -300);
         });
+    }
+
+    /// <summary>A cell's face: the white row picture, sliced to <paramref name="size"/>.</summary>
+    private static UIImage RowFace(Node root, Vector2 size)
+    {
+        var face = root.AddComponent<UIImage>();
+        face.Rect.SizeDelta = size;
+        face.Sprite = UiDemoArt.Atlas.Get(UiDemoArt.Row);
+        face.Type = ImageType.Sliced;
+        return face;
+    }
+
+    /// <summary>A line of a row, <paramref name="width"/> wide and 90 high, its centre at x.</summary>
+    private static UIText RowText(Node root, float size, Color color, bool bold, TextAnchor alignment, float width, float x)
+    {
+        var text = UiDemoScene.Label(root, "", size, color, bold);
+        text.Alignment = alignment;
+        text.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        text.Rect.SizeDelta = new Vector2(width, 90);
+        text.Rect.AnchoredPosition = new Vector2(x, 4);
+        return text;
     }
 
     /// <summary>

@@ -19,10 +19,10 @@ public static class UiDemoScene
     public const int CellCount = 50;
     private const float CellHeight = 132f, CellGap = 16f;
 
-    private static readonly Color Slate = Color.Hex("#2E3440");
-    private static readonly Color Muted = Color.Hex("#7A8494");
-    private static readonly Color Accent = Color.Hex("#3E7BFA");
-    private static readonly Color Go = Color.Hex("#2FBF71");
+    internal static readonly Color Slate = Color.Hex("#2E3440");
+    internal static readonly Color Muted = Color.Hex("#7A8494");
+    internal static readonly Color Accent = Color.Hex("#3E7BFA");
+    internal static readonly Color Go = Color.Hex("#2FBF71");
 
     /// <summary>What the demo is made of, for tests that use it as the player would.</summary>
     public sealed class Demo
