@@ -5,8 +5,8 @@ using Boltwork.Engine.Storage;
 namespace Boltwork.Game;
 
 /// <summary>
-/// The game's loader of bundled content. For now each bundle is a folder under the shipped
-/// "assets/AssetBundles", opened (listed) the first time it is asked for; the two audio bundles
+/// The game's loader of bundled content. For now each bundle is a plain bundle file under the
+/// shipped "assets/AssetBundles", read whole the first time it is asked for; the two audio bundles
 /// answer clips by name. State is per run.
 /// </summary>
 public static partial class AssetBundleManager
@@ -31,7 +31,7 @@ public static partial class AssetBundleManager
 
     public static bool IsLoaded(string bundle) => Current.Bundles.ContainsKey(bundle);
 
-    /// <summary>Opens a bundle (at once: it is a folder); none when it is not there (logged once).</summary>
+    /// <summary>Opens a bundle (at once: its file is read whole); none when it is not there or does not read (logged once).</summary>
     public static FolderBundle? LoadBundle(string bundle)
     {
         var state = Current;
@@ -40,10 +40,10 @@ public static partial class AssetBundleManager
         FolderBundle? opened = null;
         if (root != null)
         {
-            var folder = Path.GetFullPath(Path.Combine(root, bundle));
+            var file = Path.GetFullPath(Path.Combine(root, bundle));
             // Bundle paths are ours, but a path must never leave the bundle folder.
-            if (folder.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                opened = FolderBundle.Open(bundle, folder);
+            if (file.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                opened = FolderBundle.Open(bundle, file);
             else
                 Log.Warning($"Bundle path \"{bundle}\" leaves the bundle folder; refused");
         }

@@ -35,6 +35,14 @@ public static class FilePath
     public const string PreviewName = "preview_{0}";
     public const string ABTest_Group_Folder = "_group_";
 
+    /// <summary>The content server's platform folder.</summary>
+    public const string ServerPlatform_Android = "Android";
+
+    /// <summary>The version folder of builds that read the fixed review content: test builds and versions below 1.6.0.</summary>
+    public const string ServerReviewFolder = "v101/v260508_1";
+
+    private const int ServerFirstVersionNumber = 160;
+
     /// <summary>The folder of the data folder that holds the downloaded content and its manifests.</summary>
     public const string PersistentFolderName = "LevelContent";
 
@@ -63,6 +71,23 @@ public static class FilePath
     public static string GetPreviewGroupName(int groupIndex, int version) => Versioned(GetPreviewGroupName(groupIndex), version);
     /// <summary>The sprite atlas inside preview group g, "preview_g" (never scrambled).</summary>
     public static string GetPreviewName(int index) => string.Format(s_Invariant, PreviewName, index);
+
+    /// <summary>
+    /// The content server's version folder for an application version: its digits with every "."
+    /// removed read as a decimal number N (0 when they do not read) give "v{N:D3}" ("1.6.2" gives
+    /// v162, "1.10.0" v1100); an odd N (a test build) or one below 160 gives the fixed review folder
+    /// v101/v260508_1.
+    /// </summary>
+    public static string GetServerVersionFolder(string? appVersion)
+    {
+        int number = SplitUtil.IntParse((appVersion ?? "").Replace(".", "", StringComparison.Ordinal));
+        if (number % 2 != 0 || number < ServerFirstVersionNumber)
+            return ServerReviewFolder;
+        return string.Format(s_Invariant, "v{0:D3}", number);
+    }
+
+    /// <summary>The folder of a server tree under its root that an application version reads: "Android/{version folder}".</summary>
+    public static string GetServerContentFolder(string? appVersion) => Join(ServerPlatform_Android, GetServerVersionFolder(appVersion));
 
     // ---- stored names ---------------------------------------------------------------------
 

@@ -14,4 +14,9 @@ internal static class RepoPaths
     }
 
     public static string Levels => Path.Combine(Root, "assets", "levels");
+
+    public static string Assets => Path.Combine(Root, "assets");
+
+    /// <summary>The sounds the audio bundles are packed from.</summary>
+    public static string AudioSources => Path.Combine(Root, "sources", "audio");
 }

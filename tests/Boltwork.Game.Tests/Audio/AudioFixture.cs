@@ -1,22 +1,28 @@
 using System.Buffers.Binary;
+using Boltwork.Engine.Bundles;
 using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Storage;
 
 namespace Boltwork.Game.Tests.Audio;
 
 /// <summary>
-/// A headless run whose assets are a temporary folder of quiet test clips of chosen lengths
-/// (8 kHz, so that they stay small), with a test build's settings.
+/// A headless run whose assets are a temporary folder with the two audio bundles, packed as the
+/// content tool packs them, of quiet test clips of chosen lengths (8 kHz, so that they stay small),
+/// with a test build's settings. Each added clip writes its bundle again with every clip so far.
 /// </summary>
 public sealed class AudioFixture : IDisposable
 {
     public const int Rate = 8000;
 
+    private readonly SortedDictionary<string, byte[]> m_Sounds = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, byte[]> m_Music = new(StringComparer.Ordinal);
+
     public AudioFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "boltwork-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(SoundFolder);
-        Directory.CreateDirectory(MusicFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(SoundBundle)!);
+        Pack(SoundBundle, AssetBundleManager.SoundBundle, m_Sounds);
+        Pack(MusicBundle, AssetBundleManager.MusicBundle, m_Music);
         Host = new HeadlessHost();
         AssetFolder.Current.Use(Root);
         StatusManager.Reset("1.9.9");
@@ -24,12 +30,26 @@ public sealed class AudioFixture : IDisposable
 
     public HeadlessHost Host { get; }
     public string Root { get; }
-    public string SoundFolder => Path.Combine(Root, "AssetBundles", "common", "audio", "sound");
-    public string MusicFolder => Path.Combine(Root, "AssetBundles", "common", "audio", "music");
+    /// <summary>The bundle files, "AssetBundles/common/audio/sound" and ".../music".</summary>
+    public string SoundBundle => Path.Combine(Root, "AssetBundles", "common", "audio", "sound");
+    public string MusicBundle => Path.Combine(Root, "AssetBundles", "common", "audio", "music");
 
-    public AudioFixture Sound(string name, double seconds) => Write(SoundFolder, name, seconds);
+    public AudioFixture Sound(string name, double seconds)
+    {
+        m_Sounds[name] = Wav(seconds);
+        Pack(SoundBundle, AssetBundleManager.SoundBundle, m_Sounds);
+        return this;
+    }
 
-    public AudioFixture Music(string name, double seconds) => Write(MusicFolder, name, seconds);
+    public AudioFixture Music(string name, double seconds)
+    {
+        m_Music[name] = Wav(seconds);
+        Pack(MusicBundle, AssetBundleManager.MusicBundle, m_Music);
+        return this;
+    }
+
+    /// <summary>Writes bytes that are not a bundle over the sound bundle (the next clip added packs it again).</summary>
+    public void DamageSounds() => File.WriteAllBytes(SoundBundle, [1, 2, 3]);
 
     public static AudioFixture WithGameClips()
         => new AudioFixture()
@@ -57,10 +77,11 @@ public sealed class AudioFixture : IDisposable
         return bytes;
     }
 
-    private AudioFixture Write(string folder, string name, double seconds)
+    private static void Pack(string path, string bundle, SortedDictionary<string, byte[]> clips)
     {
-        File.WriteAllBytes(Path.Combine(folder, name + ".wav"), Wav(seconds));
-        return this;
+        var writer = new BundleWriter(bundle, bundle);
+        foreach (var (name, wav) in clips) writer.AddAudioClip(name, wav);
+        writer.Write(path);
     }
 
     public void Dispose()

@@ -87,8 +87,17 @@ public class AudioManagerTests
     public void EffectsObeyTheSoundSettingAndAMissingClipIsAskedForAgain()
     {
         using var f = AudioFixture.WithGameClips();
-        File.WriteAllBytes(Path.Combine(f.SoundFolder, "late.wav"), [1, 2, 3]);
+        f.DamageSounds();
         var manager = AudioManager.Instance;
+
+        // A damaged bundle plays nothing and nothing is cached; mended, the next play finds the clip.
+        Assert.Null(manager.PlayAudioEffect("late", false));
+        Assert.False(manager.AudioDic.ContainsKey("late"));
+        Assert.True(f.Host.Log.Contains("Bundle common/audio/sound: "));
+        f.Sound("late", 0.5);
+        Assert.Equal("late", manager.PlayAudioEffect("late", false)?.Clip?.Name);
+        Assert.True(manager.AudioDic.ContainsKey("late"));
+
         var playing = manager.PlayAudioEffect("long", false)!;
         StatusManager.SoundState = false;
         Assert.Null(manager.PlayAudioEffect("short", false));
@@ -96,13 +105,10 @@ public class AudioManagerTests
         StatusManager.SoundState = true;
         Assert.Null(manager.PlayAudioEffect("", false));
 
-        // A damaged file plays nothing and is not cached; mended, the next play finds it.
-        Assert.Null(manager.PlayAudioEffect("late", false));
-        Assert.False(manager.AudioDic.ContainsKey("late"));
-        Assert.True(f.Host.Log.Contains("Audio clip \"late\" refused"));
-        f.Sound("late", 0.5);
-        Assert.Equal("late", manager.PlayAudioEffect("late", false)?.Clip?.Name);
-        Assert.True(manager.AudioDic.ContainsKey("late"));
+        // A clip the bundle lacks plays nothing, is not cached, and is asked for again.
+        Assert.Null(manager.PlayAudioEffect("absent", false));
+        Assert.Null(manager.PlayAudioEffect("absent", false));
+        Assert.False(manager.AudioDic.ContainsKey("absent"));
     }
 
     [Fact]

@@ -41,13 +41,12 @@ public class AssetBundleManagerTests
     public void AMissingBundleAnswersNoneAndIsTriedAgainLater()
     {
         using var f = new AudioFixture();
-        Directory.Delete(f.MusicFolder);
+        File.Delete(f.MusicBundle);
         Assert.Null(AssetBundleManager.LoadMusic("bg_music"));
         Assert.Null(AssetBundleManager.LoadMusic("bg_music"));
         Assert.Single(f.Host.Log.Lines, l => l.Contains("Bundle common/audio/music is not available"));
         Assert.False(AssetBundleManager.IsLoaded(AssetBundleManager.MusicBundle));
 
-        Directory.CreateDirectory(f.MusicFolder);
         f.Music("bg_music", 1);
         Assert.NotNull(AssetBundleManager.LoadMusic("bg_music"));
     }

@@ -21,21 +21,37 @@ public sealed class LevelTables
     public static LevelTables Read(string folder)
     {
         var t = new LevelTables(folder);
-        if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.ListFile), out var list, out var e1))
-        {
-            // Exactly as the level sequence reads it: cut at ";", empty entries dropped, nothing trimmed.
-            foreach (var entry in SplitUtil.Split(list, SplitChar.Level3, true))
-            {
-                var level = GameLevel.GetConfig(0, entry, 0);
-                if (level == null) t.Problems.Add($"list entry \"{entry.Replace("\r", "\\r").Replace("\n", "\\n")}\" does not read");
-                else { t.Entries.Add(level); t.EntryTexts.Add(entry); }
-            }
-        }
+        if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.ListFile), out var list, out var e1)) t.ReadList(list);
         else t.Problems.Add(e1);
-        t.ReadTable(LevelFiles.BlockFile, t.BlockLines, line => BlockLevelData.GetLevelID(line, out int id) ? id : null);
-        t.ReadTable(LevelFiles.ModelFile, t.ModelLines, ModelLineId);
+        if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.BlockFile), out var block, out var e2)) t.ReadTable(LevelFiles.BlockFile, block, t.BlockLines, BlockLineId);
+        else t.Problems.Add(e2);
+        if (LevelFiles.TryRead(Path.Combine(folder, LevelFiles.ModelFile), out var model, out var e3)) t.ReadTable(LevelFiles.ModelFile, model, t.ModelLines, ModelLineId);
+        else t.Problems.Add(e3);
         return t;
     }
+
+    /// <summary>The tables from their three texts (as a level-table bundle holds them); no model files are read.</summary>
+    public static LevelTables FromTexts(string list, string block, string model)
+    {
+        var t = new LevelTables("");
+        t.ReadList(list);
+        t.ReadTable(LevelFiles.BlockFile, block, t.BlockLines, BlockLineId);
+        t.ReadTable(LevelFiles.ModelFile, model, t.ModelLines, ModelLineId);
+        return t;
+    }
+
+    private void ReadList(string list)
+    {
+        // Exactly as the level sequence reads it: cut at ";", empty entries dropped, nothing trimmed.
+        foreach (var entry in SplitUtil.Split(list, SplitChar.Level3, true))
+        {
+            var level = GameLevel.GetConfig(0, entry, 0);
+            if (level == null) Problems.Add($"list entry \"{entry.Replace("\r", "\\r").Replace("\n", "\\n")}\" does not read");
+            else { Entries.Add(level); EntryTexts.Add(entry); }
+        }
+    }
+
+    private static int? BlockLineId(string line) => BlockLevelData.GetLevelID(line, out int id) ? id : null;
 
     /// <summary>A model line's id when it also has a name.</summary>
     public static int? ModelLineId(string line)
@@ -74,9 +90,8 @@ public sealed class LevelTables
     public string? LineOf(GameLevel entry)
         => (entry.Mode == GameMode.BlockType ? BlockLines : ModelLines).GetValueOrDefault(entry.ModeLevel);
 
-    private void ReadTable(string file, Dictionary<int, string> lines, Func<string, int?> idOf)
+    private void ReadTable(string file, string text, Dictionary<int, string> lines, Func<string, int?> idOf)
     {
-        if (!LevelFiles.TryRead(Path.Combine(Folder, file), out var text, out var error)) { Problems.Add(error); return; }
         foreach (var line in SplitUtil.SplitTextAsset(text) ?? Array.Empty<string>())
         {
             if (idOf(line) is not int id) { Problems.Add($"{file}: a line without an id: \"{Shorten(line)}\""); continue; }

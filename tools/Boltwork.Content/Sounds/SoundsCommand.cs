@@ -6,7 +6,7 @@ namespace Boltwork.Content.Sounds;
 /// <summary>`content sounds [--out DIR] [--report]`: synthesises every sound effect and music loop.</summary>
 public sealed class SoundsCommand : IContentCommand
 {
-    public const string DefaultOut = "assets/AssetBundles/common/audio";
+    public const string DefaultOut = Packing.AudioBundles.DefaultSource;
 
     private readonly CommandOption<string?> m_Out;
     private readonly CommandOption<bool> m_Report;

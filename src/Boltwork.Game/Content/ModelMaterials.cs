@@ -1,0 +1,33 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// The names of model materials and where their see-through variants come from. Each part of a
+/// model is drawn with its own material, "{model}-{part}" (<see cref="ModelPart.MaterialName"/>);
+/// its see-through variant, used while the part is held, is that name with "_Alpha" appended.
+/// The three sources the material lookup tries, in its order, are each reached by some models:
+/// <list type="bullet">
+/// <item>the level's own bundle: the models of <see cref="BundledVariantModels"/> carry a variant
+/// of every part's material in their model bundle;</item>
+/// <item>the material finder: for the models of <see cref="FinderVariantModels"/> it carries a
+/// variant of every part's material (and no bundle does);</item>
+/// <item>the default see-through material: every other model.</item>
+/// </list>
+/// A variant's colour does not matter: the held look takes each slot's opaque colour and scales it.
+/// </summary>
+public static class ModelMaterials
+{
+    public const string AlphaSuffix = "_Alpha";
+
+    /// <summary>Models whose bundles carry their parts' "_Alpha" variants.</summary>
+    public static readonly IReadOnlyList<string> BundledVariantModels = new[] { "Airplane", "Castle", "House", "Lighthouse", "Robot", "Rocket" };
+
+    /// <summary>Models whose parts' "_Alpha" variants the material finder carries.</summary>
+    public static readonly IReadOnlyList<string> FinderVariantModels = new[] { "Car", "Mushroom", "Sailboat" };
+
+    /// <summary>The see-through variant's name of a material.</summary>
+    public static string AlphaName(string materialName) => materialName + AlphaSuffix;
+
+    public static bool HasBundledVariants(string modelName) => BundledVariantModels.Contains(modelName, StringComparer.Ordinal);
+
+    public static bool HasFinderVariants(string modelName) => FinderVariantModels.Contains(modelName, StringComparer.Ordinal);
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Boltwork.Engine.Bundles;
+using Boltwork.Engine.Rendering;
+using Boltwork.Game;
+
+namespace Boltwork.Content.Packing;
+
+/// <summary>
+/// The bundle of one model: an object graph named like the model whose parts are leaf nodes
+/// right under the top node, in the model's part order (part i is node i + 1 of a depth-first
+/// listing), each drawn by its own mesh with its material "{model}-{part}" in the part's tint.
+/// Parts whose model file asks for colliders carry one convex hull per primitive; the others
+/// none (the view gives them a mesh collider). The models of
+/// <see cref="ModelMaterials.BundledVariantModels"/> also carry every material's "_Alpha"
+/// variant.
+/// </summary>
+public static class ModelBundle
+{
+    /// <summary>The highlight of model parts: painted wood, a little glossier than boards.</summary>
+    public const float Smoothness = 0.18f;
+
+    /// <summary>The alpha of a see-through variant as it is stored (the held look scales it again).</summary>
+    public const float VariantAlpha = 0.4f;
+
+    /// <summary>What can be left out or changed on purpose, for fixture trees.</summary>
+    public sealed record Changes(bool DropLastPart = false, string? ColliderPart = null, bool Retint = false);
+
+    public static ObjectGraph BuildGraph(ModelAsset model, Changes? changes = null)
+    {
+        changes ??= new Changes();
+        var graph = new ObjectGraph(model.Name);
+        graph.AddNode(model.Name);
+        int parts = changes.DropLastPart ? model.Parts.Count - 1 : model.Parts.Count;
+        for (int i = 0; i < parts; i++)
+        {
+            var part = model.Parts[i];
+            string material = part.MaterialName(model.Name);
+            var node = graph.AddNode(part.Name, 0);
+            node.Layer = GameLayers.Model;
+            node.LocalPosition = part.Position;
+            node.Mesh = ModelPartMesh.Build(part, material);
+            node.Materials.Add(Opaque(material, Tint(part.Tint, changes.Retint)));
+            if (part.HasColliders || part.Name == changes.ColliderPart)
+                for (int j = 0; j < part.Primitives.Count; j++)
+                    node.Colliders.Add(new GraphCollider { Kind = GraphColliderKind.Mesh, Convex = true, Mesh = Hull(part.Primitives[j], $"{material}-hull{j}") });
+        }
+        return graph;
+    }
+
+    /// <summary>The bundle's bytes, its plain name "{model}_{version}".</summary>
+    public static byte[] Build(ModelAsset model, int version, Changes? changes = null)
+    {
+        var graph = BuildGraph(model, changes);
+        var writer = new BundleWriter(FilePath.GetModelName(model.Name, version), model.Name);
+        // Materials first, in part order, so that a loader walking the materials meets all of them
+        // (the opaque ones, then their variants) before any other kind.
+        foreach (var node in graph.Nodes.Skip(1)) writer.AddMaterial(node.Materials[0]);
+        if (ModelMaterials.HasBundledVariants(model.Name))
+            foreach (var node in graph.Nodes.Skip(1)) writer.AddMaterial(SeeThrough(node.Materials[0]));
+        writer.AddObjectGraph(graph);
+        return writer.ToArray();
+    }
+
+    public static Material Opaque(string name, Color color)
+        => new(Shader.Lit, name) { Color = color, Smoothness = Smoothness };
+
+    public static Material SeeThrough(Material opaque)
+    {
+        var color = opaque.Color;
+        return new Material(Shader.Lit, ModelMaterials.AlphaName(opaque.Name))
+        {
+            Color = new Color(color.R, color.G, color.B, VariantAlpha),
+            Surface = SurfaceType.Transparent,
+            Smoothness = opaque.Smoothness,
+        };
+    }
+
+    private static Color Tint(ModelTint tint, bool retint)
+    {
+        var c = new Color(tint.R / 255f, tint.G / 255f, tint.B / 255f);
+        // A changed model for server trees: the same shapes, a warmer coat.
+        return retint ? new Color(MathF.Min(1, c.R * 1.08f + 0.04f), c.G * 0.96f, c.B * 0.88f) : c;
+    }
+
+    private static Mesh Hull(ModelPrimitive primitive, string name)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        ModelPartGeometry.AppendSurface(primitive, vertices, indices);
+        var mesh = new Mesh(name) { Vertices = vertices.ToArray(), Normals = Array.Empty<Vector3>() };
+        mesh.SetTriangles(indices.ToArray(), 0);
+        return mesh;
+    }
+}
