@@ -19,7 +19,7 @@ public static partial class StatusManager
     public static void Feedback()
     {
         var link = FeedbackLink();
-        if (link != null) AddressOpener.Open(link);
+        if (link != null) Standins.LinkStandin.Open(link, "feedback mail");
     }
 
     /// <summary>The feedback mail as a mail link; none (logged) when the settings give no plain mailbox.</summary>

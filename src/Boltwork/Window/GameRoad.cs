@@ -19,8 +19,18 @@ internal static class GameRoad
     {
         ApplyPrefs(options.Prefs);
         if (dataFolder != null) DataFolder.Use(dataFolder);
-        ServicesLayer.Start(dataFolder, options.ServicesFile);
+        StartServices(options, dataFolder);
         return StartScene.Build();
+    }
+
+    /// <summary>The stand-in services of the run (once): their settings, records and files in the data folder.</summary>
+    public static void StartServices(LaunchOptions options, string? dataFolder)
+    {
+        ServicesLayer.Start(dataFolder, options.ServicesFile);
+        var notifications = NotificationStandin.Current;
+        if (options.FromNotification is { } id) notifications.OpenedFromId = id;
+        // What the phone holds from earlier runs arrives while this one runs.
+        _ = notifications.Scheduled;
     }
 
     /// <summary>The command line's saved values, in the order given.</summary>

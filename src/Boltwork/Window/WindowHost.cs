@@ -25,6 +25,8 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
+        // The stand-in services first: the screen's safe area is one of their settings.
+        if (options.Scene == LaunchOptions.GameScene && options.ScreenshotPath == null) GameRoad.StartServices(options, GameRoad.DataFolderOf(PreferencesStore.Current));
         if (options.Headless) return HeadlessRun.Run(options, output);
         if (!DisplayCheck.TryOpen(out var display, out var reason))
         {
@@ -65,7 +67,12 @@ public static class WindowHost
     internal static void SetScreen(int width, int height)
     {
         EngineRuntime.Current.Screen.SetSize(width, height);
-        ScreenAdapter.SetScreen(ScreenAdapter.ScreenMetrics.Full(width, height));
+        // The phone's safe area (none unless the stand-in settings give insets); origin bottom-left.
+        var inset = Vrinsoft.Standins.DeviceStandin.Current.SafeArea;
+        float safeWidth = width - inset.Left - inset.Right, safeHeight = height - inset.Top - inset.Bottom;
+        ScreenAdapter.SetScreen(safeWidth > 0 && safeHeight > 0
+            ? new ScreenAdapter.ScreenMetrics(width, height, inset.Left, inset.Bottom, safeWidth, safeHeight)
+            : ScreenAdapter.ScreenMetrics.Full(width, height));
     }
 
     private static int RunInteractive(LaunchOptions options, TextWriter errors)
@@ -87,9 +94,10 @@ public static class WindowHost
         // Sound only in the interactive window; screenshots and benches stay silent.
         using var audio = AudioSystem.Current;
         audio.UseDevice();
-        // Links and mails open in the system's browser and mail program only here as well.
-        AddressOpener.Current = new SystemAddressOpener();
         BuildScene(options);
+        // Links and mails open in the system's browser and mail program only here, unless the
+        // stand-in settings keep them recorded.
+        if (Vrinsoft.Standins.LinkStandin.OpensOnDesktop) AddressOpener.Current = new SystemAddressOpener();
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;

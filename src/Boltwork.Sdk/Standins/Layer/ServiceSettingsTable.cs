@@ -51,6 +51,7 @@ public static class ServiceSettingsTable
         new("attribution", "adgroupId", "\"\"", "the ad group id of the conversion data"),
         new("attribution", "appOpenAttribution", "\"\"", "when set, this text comes as onAppOpenAttribution after the start"),
         new("attribution", "responseStatus", "200", "the status code of request and in-app responses"),
+        new("attribution", "rules.request", "{\"delay\":0.3}", "the response to the start's request"),
         new("attribution", "rules.conversion", "{\"delay\":1}", "conversion data after the start; a failure calls onConversionDataFail"),
         new("attribution", "rules.appOpen", "{\"delay\":1.5}", "the app-open attribution; a failure calls onAppOpenAttributionFailure"),
 

@@ -22,6 +22,7 @@ public sealed class ServicesLayer
     private readonly object m_Gate = new();
     private readonly List<(double Due, Action Action, string What, bool Worker)> m_Waiting = new();
     private readonly List<(string Name, Action Poll)> m_Pollers = new();
+    private readonly List<(string Name, Action Check)> m_FrameChecks = new();
     private StandinRunner? m_Runner;
     private IRandomSource? m_Random;
 
@@ -61,15 +62,18 @@ public sealed class ServicesLayer
     /// <summary>
     /// Starts the layer of a program's run: the journal in "{dataFolder}/standins", the settings
     /// file (<paramref name="settingsFile"/>, else the data folder's), and the polls of the files.
+    /// Once a run: a later call changes nothing.
     /// </summary>
     public static ServicesLayer Start(string? dataFolder, string? settingsFile)
     {
         var layer = Current;
+        if (layer.IsPolling) return layer; // once a run
         layer.DataFolder = dataFolder;
         if (dataFolder != null) StandinJournal.Current.Folder = Path.Combine(dataFolder, StandinJournalFolder);
         var settings = ServicesSettings.Current;
         settings.UseFile(settingsFile ?? (dataFolder != null ? Path.Combine(dataFolder, ServicesSettings.FileName) : null));
         layer.ApplySettings();
+        DeviceStandin.Current.UseForReachability();
         layer.IsPolling = true;
         layer.EnsureRunner();
         return layer;
@@ -102,6 +106,17 @@ public sealed class ServicesLayer
             if (m_Pollers.Any(p => p.Name == name)) return;
             m_Pollers.Add((name, poll));
         }
+    }
+
+    /// <summary>Adds a check run once a frame (due notifications); the stand-ins' node is made for it.</summary>
+    public void AddFrameCheck(string name, Action check)
+    {
+        lock (m_Gate)
+        {
+            if (m_FrameChecks.Any(c => c.Name == name)) return;
+            m_FrameChecks.Add((name, check));
+        }
+        EnsureRunner();
     }
 
     /// <summary>Runs every poll now (the runner does it every <see cref="PollSeconds"/>).</summary>
@@ -152,16 +167,45 @@ public sealed class ServicesLayer
                 m_Waiting.RemoveAt(i--);
             }
         }
+        (string Name, Action Check)[] checks;
+        lock (m_Gate) checks = m_FrameChecks.ToArray();
+        foreach (var (name, check) in checks) CallbackGuard.Invoke(NodeName, name, check);
         if (due == null) return;
         // Equal delays keep the order they were asked in.
-        foreach (var item in due.OrderBy(d => d.Due)) Dispatch(item.Action, item.What, item.Worker);
+        var ordered = due.OrderBy(d => d.Due).ToList();
+        foreach (var item in ordered.Where(d => !d.Worker)) Dispatch(item.Action, item.What, worker: false);
+        var onWorker = ordered.Where(d => d.Worker).ToList();
+        if (onWorker.Count > 0) RunOnBridgeThread(onWorker.Select(d => (d.Action, d.What)).ToList());
     }
 
-    private static void Dispatch(Action action, string what, bool worker)
+    // A bridge calls back on one thread of its own, so its callbacks keep their order: each
+    // frame's batch runs on a worker after the batch before it has ended.
+    private Task m_BridgeTail = Task.CompletedTask;
+
+    private void RunOnBridgeThread(List<(Action Action, string What)> batch)
     {
-        var runtime = EngineRuntime.Current;
-        if (worker) runtime.Background.Run(() => { action(); return 0; }, what);
-        else runtime.MainThread.Post(action, what);
+        var prior = m_BridgeTail;
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_BridgeTail = ended.Task;
+        EngineRuntime.Current.Background.Run(() =>
+        {
+            prior.Wait();
+            try
+            {
+                foreach (var (action, what) in batch) CallbackGuard.Invoke(NodeName, what, action);
+            }
+            finally
+            {
+                ended.SetResult();
+            }
+            return 0;
+        }, "bridge callbacks");
+    }
+
+    private void Dispatch(Action action, string what, bool worker)
+    {
+        if (worker) RunOnBridgeThread(new List<(Action, string)> { (action, what) });
+        else EngineRuntime.Current.MainThread.Post(action, what);
     }
 
     private void EnsureRunner()

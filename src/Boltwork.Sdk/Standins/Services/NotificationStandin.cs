@@ -9,7 +9,7 @@ namespace Vrinsoft.Standins;
 /// the settings' answer or a two-button dialog in the window. A granted permission, or a refusal
 /// with "don't ask again", is kept by the phone between runs. One per run.
 /// </summary>
-public sealed class NotificationStandin : ServiceStandin
+public sealed partial class NotificationStandin : ServiceStandin
 {
     public const string Service = "notifications";
     public const string PermissionOperation = "permission";

@@ -1,5 +1,4 @@
 using Boltwork.Engine;
-using Boltwork.Engine.Platform;
 
 namespace Vrinsoft.Standins;
 
@@ -32,7 +31,7 @@ public sealed class WebViewStandin
         if (m_Opened.Count >= MaxRecorded) m_Opened.RemoveAt(0);
         m_Opened.Add(page);
         Log.Info($"Web view: {Describe(page)} asked for (no web view on the desktop: opening the page with the system)");
-        AddressOpener.Open(address);
+        LinkStandin.Open(address, Describe(page));
     }
 
     public static string Describe(WebPage page) => page switch

@@ -25,17 +25,32 @@ public sealed class ServicesCommand : IDevCommand
         m_Lines = Options.Int("--lines", "N", "tail: the last N lines", 20, 1, 10_000);
         m_Follow = Options.Flag("--follow", "tail: keep printing new lines (until --for seconds have passed, or Ctrl-C)");
         m_FollowSeconds = Options.Number("--for", "S", "tail --follow: stop after S seconds (default: never)", 0, 0, 86_400);
+        m_From = Options.Text("--from", "SENDER", "push: the message's sender", "a text");
+        m_Screenshot = Options.Path("--screenshot", "FILE.png", "consent, notify, open: draw --frames frames, write the last as a PNG and exit", "a file name");
+        m_Frames = Options.Int("--frames", "N", "with --screenshot: frames drawn (default 30)", 30, 1, 10_000);
+        m_Title = Options.Text("--title", "TEXT", "notify: the banner's title", "a text");
     }
 
+    private readonly CommandOption<string?> m_From;
+    private readonly CommandOption<string?> m_Screenshot;
+    private readonly CommandOption<int> m_Frames;
+    private readonly CommandOption<string?> m_Title;
+
     public string Name => "services";
-    public string Summary => "the stand-in outside services: status, the default settings, a record file, the network";
-    public CommandOptions Options { get; } = new("status|defaults|tail STREAM|net 0|1|2", Examples);
+    public string Summary => "the stand-in outside services: status, the default settings, a record file, the network, " +
+                             "a served remote value, a push message, and the consent dialog, a notification banner and the link opener in a window";
+    public CommandOptions Options { get; } = new("status|defaults|tail STREAM|net 0|1|2|remote set KEY VALUE|push KEY=VALUE...|consent|notify|open URL", Examples);
 
     private const string Examples =
         "e.g. boltwork --data-dir /tmp/bw dev services status\n" +
         "     boltwork dev services defaults > services.json\n" +
         "     boltwork --data-dir /tmp/bw dev services tail analytics --follow\n" +
-        "     boltwork --data-dir /tmp/bw dev services net 0";
+        "     boltwork --data-dir /tmp/bw dev services net 0\n" +
+        "     boltwork --data-dir /tmp/bw dev services remote set banner_enable false\n" +
+        "     boltwork --data-dir /tmp/bw dev services push offer=super_deal --from shop\n" +
+        "     boltwork dev services consent [--screenshot consent.png]\n" +
+        "     boltwork dev services notify --title \"Hearts are full\" [--screenshot banner.png]\n" +
+        "     boltwork dev services open https://boltwork.example/privacy";
 
     public int Run(CommandArgs args, TextWriter output)
     {
@@ -50,6 +65,17 @@ public sealed class ServicesCommand : IDevCommand
             case "tail" when words.Count == 2: return Tail(args, words[1], output);
             case "net" when words.Count == 2 && words[1] is "0" or "1" or "2":
                 return SetSetting(args, "device", "reachability", int.Parse(words[1], CultureInfo.InvariantCulture), output);
+            case "remote" when words.Count == 4 && words[1] == "set": return RemoteSet(args, words[2], words[3], output);
+            case "push" when words.Count >= 2: return Push(args, words.Skip(1).ToArray(), output);
+            case "consent" when words.Count == 1:
+                return ServicesShowcase.Run(o => ConsentStandin.Current.ShowDialog(() => o.WriteLine($"answered: {ConsentStandin.Current.Answered}")),
+                    args.Get(m_Screenshot), args.Get(m_Frames), output);
+            case "notify" when words.Count == 1:
+                string title = args.Get(m_Title) ?? "Your hearts are full";
+                return ServicesShowcase.Run(_ => NotificationStandin.Current.Arrive(new PhoneNotification(0, title, "Come back and beat the next level!", "", "vrinsoft_channel", 0, 0, "icon_0", "icon_1")),
+                    args.Get(m_Screenshot), args.Get(m_Frames), output);
+            case "open" when words.Count == 2:
+                return ServicesShowcase.Run(o => ShowOpened(words[1], o), args.Get(m_Screenshot), args.Get(m_Frames), output);
             default:
                 return args.Refuse(output, $"dev services: bad arguments \"{string.Join(' ', words)}\"");
         }
@@ -152,6 +178,75 @@ public sealed class ServicesCommand : IDevCommand
         foreach (var line in text[..end].Split('\n')) output.WriteLine(line);
         output.Flush();
         return offset + System.Text.Encoding.UTF8.GetByteCount(text[..(end + 1)]);
+    }
+
+    /// <summary>Writes one served value into the values file, which a running game polls (one real-time update).</summary>
+    private int RemoteSet(CommandArgs args, string key, string text, TextWriter output)
+    {
+        var folder = DataFolder();
+        if (folder == null) return args.Refuse(output, "dev services remote set: no data folder (give --data-dir)");
+        if (key.Length is 0 or > 256) return args.Refuse(output, "dev services remote set: the key must be 1 to 256 characters");
+        using var host = new HeadlessHost(preferences: Program.UsePreferences());
+        ServicesLayer.Current.UseDataFolder(folder);
+        var path = RemoteConfigStandin.Current.ValuesFilePath!;
+        var root = new JsonObject();
+        if (File.Exists(path))
+        {
+            if (!StandinFiles.TryReadText(path, RemoteConfigStandin.MaxValuesFileBytes, out var existing, out var error)
+                || JsonNode.Parse(existing, documentOptions: StandinFiles.ReadOptions) is not JsonObject parsed)
+            {
+                output.WriteLine($"dev services: {path} is not a values object; left as it is");
+                return 1;
+            }
+            root = parsed;
+        }
+        // A number, true or false is served as such; anything else as text.
+        JsonNode value = text is "true" or "false" ? JsonValue.Create(text == "true")
+            : long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole) ? JsonValue.Create(whole)
+            : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number) ? JsonValue.Create(number)
+            : JsonValue.Create(text);
+        root[key] = value;
+        if (!StandinFiles.TryWrite(path, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", "the values file")) return 1;
+        output.WriteLine($"{key} = {value.ToJsonString()} served from {path} (a running game gets one update with this key)");
+        return 0;
+    }
+
+    /// <summary>Adds one message to the push inbox, which a running game takes at its next poll.</summary>
+    private int Push(CommandArgs args, string[] pairs, TextWriter output)
+    {
+        var folder = DataFolder();
+        if (folder == null) return args.Refuse(output, "dev services push: no data folder (give --data-dir)");
+        var data = new JsonObject();
+        foreach (var pair in pairs)
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) return args.Refuse(output, $"dev services push: \"{pair}\" is not KEY=VALUE");
+            data[pair[..eq]] = pair[(eq + 1)..];
+        }
+        using var host = new HeadlessHost(preferences: Program.UsePreferences());
+        ServicesLayer.Current.UseDataFolder(folder);
+        var path = PushStandin.Current.InboxPath!;
+        var message = new JsonObject { ["from"] = args.Get(m_From) ?? "dev", ["to"] = "boltwork", ["data"] = data };
+        try
+        {
+            File.AppendAllText(path, message.ToJsonString() + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"dev services: {path} could not be written ({e.Message})");
+            return 1;
+        }
+        output.WriteLine($"message queued in {path}: {message.ToJsonString()}");
+        return 0;
+    }
+
+    /// <summary>Opens an address through the address opener and shows what it did on the screen.</summary>
+    private static void ShowOpened(string address, TextWriter output)
+    {
+        bool opened = LinkStandin.Open(address, "dev services open");
+        string message = opened ? $"Opened {address}" : $"Refused {address}: only http, https and mailto addresses open";
+        output.WriteLine(message);
+        StandinBanner.Show(opened ? "Link opened" : "Link refused", message, 600);
     }
 
     private int SetSetting(CommandArgs args, string section, string key, JsonNode? value, TextWriter output)

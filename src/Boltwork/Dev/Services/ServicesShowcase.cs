@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+using Boltwork.Engine;
+using Boltwork.Engine.Platform;
+using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Storage;
+using Boltwork.Window;
+
+namespace Boltwork.Dev;
+
+/// <summary>
+/// A window for one of the phone's own screens (the consent dialog, a notification banner, an
+/// opened link), over a plain backdrop: interactive until closed, or drawn for a number of
+/// frames and written as a picture with --screenshot.
+/// </summary>
+internal static class ServicesShowcase
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(Action<TextWriter> show, string? screenshot, int frames, TextWriter output)
+    {
+        if (!DisplayCheck.TryOpen(out var display, out var reason))
+        {
+            output.WriteLine($"dev services: {reason}");
+            return WindowHost.ExitNoDisplay;
+        }
+        using var held = display;
+        const int width = 540, height = 960;
+        using var window = WindowHost.OpenWindow(width, height, hidden: screenshot != null, output);
+        if (window == null) return WindowHost.ExitFailed;
+        WindowHost.SetScreen(width, height);
+        var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 5, -20) }.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Hex("#CFEFFF");
+        show(output);
+        var runtime = EngineRuntime.Current;
+        var render = RenderSystem.Current;
+        if (screenshot != null)
+        {
+            var target = new FrameTarget(width, height, default, Offscreen: true);
+            for (int i = 0; i < frames; i++)
+            {
+                runtime.Step(Step);
+                render.Render(target);
+            }
+            var pixels = render.Backend.CaptureFrame(out int w, out int h);
+            if (pixels == null || !PngWriter.TryWrite(screenshot, pixels, w, h, out _))
+            {
+                output.WriteLine($"dev services: could not write {screenshot}");
+                return WindowHost.ExitFailed;
+            }
+            output.WriteLine($"picture after {frames} frames: {screenshot}");
+            return 0;
+        }
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!window.CloseRequested && !runtime.Application.QuitRequested)
+        {
+            var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
+            window.PumpInput(runtime.Input, picture, width, height);
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.Step((float)(now - last));
+            last = now;
+            render.Render(new FrameTarget(picture.Width, picture.Height, default, false, picture.X, picture.Y));
+        }
+        return 0;
+    }
+}
