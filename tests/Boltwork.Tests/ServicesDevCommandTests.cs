@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Boltwork.Engine;
+
+namespace Boltwork.Tests;
+
+/// <summary>`dev services`: what it writes for a running game to poll, and what it reads back.</summary>
+public sealed class ServicesDevCommandTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "boltwork-tests", Guid.NewGuid().ToString("N"));
+    private readonly IDisposable m_Scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+
+    public ServicesDevCommandTests() => Directory.CreateDirectory(m_Folder);
+
+    public void Dispose()
+    {
+        m_Scope.Dispose();
+        if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+    }
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out var log));
+        int code = Program.Run(["--data-dir", m_Folder, "dev", "services", .. args], output);
+        return (code, output.ToString());
+    }
+
+    [Fact]
+    public void NetRemoteAndPushWriteTheFilesAGamePollsAndStatusReadsThemBack()
+    {
+        Assert.Equal(0, Run("net", "0").Code);
+        Assert.Equal(0, Run("net", "2").Code);
+        var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(m_Folder, "services.json"))).RootElement;
+        Assert.Equal(2, settings.GetProperty("device").GetProperty("reachability").GetInt32());
+
+        Assert.Equal(0, Run("remote", "set", "banner_enable", "false").Code);
+        Assert.Equal(0, Run("remote", "set", "revive_price", "120").Code);
+        Assert.Equal("""{"banner_enable":false,"revive_price":120}""",
+            JsonDocument.Parse(File.ReadAllText(Path.Combine(m_Folder, "remote.json"))).RootElement.GetRawText().Replace(" ", "").Replace("\n", ""));
+
+        Assert.Equal(0, Run("push", "offer=super_deal", "--from", "shop").Code);
+        Assert.Equal("""{"from":"shop","to":"boltwork","data":{"offer":"super_deal"}}""", File.ReadAllText(Path.Combine(m_Folder, "push-inbox.jsonl")).Trim());
+
+        var (code, status) = Run("status");
+        Assert.Equal(0, code);
+        Assert.Contains("reachability                 2", status);
+        Assert.Contains("canRequestAds", status);
+
+        File.WriteAllText(Path.Combine(m_Folder, "services.json"), "{ broken");
+        Assert.Equal(1, Run("net", "1").Code);
+        Assert.Equal("{ broken", File.ReadAllText(Path.Combine(m_Folder, "services.json")));
+        Assert.Equal(2, Run("net", "7").Code);
+        Assert.Equal(2, Run("push", "novalue").Code);
+    }
+
+    [Fact]
+    public void TailPrintsTheLastLinesOfARecordFileAndRefusesANameThatIsNotAStream()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(m_Folder, "standins")).FullName;
+        File.WriteAllLines(Path.Combine(folder, "analytics.jsonl"), Enumerable.Range(1, 30).Select(i => $"{{\"n\":{i}}}"));
+        var (code, output) = Run("tail", "analytics", "--lines", "2");
+        Assert.Equal((0, "{\"n\":29}\n{\"n\":30}\n"), (code, output));
+        Assert.Equal(2, Run("tail", "../preferences").Code);
+    }
+}
