@@ -117,6 +117,48 @@ public class SdkServiceTests
     }
 
     [Fact]
+    public void ARunningAdvertShowsAFullScreenCountdownUntilItEnds()
+    {
+        using var host = new HeadlessHost();
+        var network = AdNetworkStandin.Current;
+        network.RewardedReady = true;
+        network.ShowSeconds = 3f;
+        AdManager.Initialize(new AdSdkConfig());
+        Assert.True(AdManager.ShowRewardedAd("revive", null, null, null));
+        var advert = Assert.Single(StandinAdvert.Shown);
+        Assert.Equal((StandinAdvert.Kind.Rewarded, "revive", 3), (advert.AdvertKind, advert.Placement, advert.SecondsLeft));
+        host.StepSeconds(1.5, 0.1f);
+        Assert.Equal(2, advert.SecondsLeft);
+        Assert.Equal("2", advert.Node.Find("Countdown")!.GetComponent<Boltwork.Engine.UI.UIText>()!.Text);
+        host.StepSeconds(2, 0.1f);
+        Assert.Empty(StandinAdvert.Shown);
+    }
+
+    [Fact]
+    public void AfterTheRewardHandlerIsClearedALateRewardCallsNothingButIsStillRecorded()
+    {
+        using var host = new HeadlessHost();
+        var network = AdNetworkStandin.Current;
+        network.RewardedReady = true;
+        network.ShowSeconds = 1f;
+        AdManager.Initialize(new AdSdkConfig());
+        var first = new List<bool>();
+        var second = new List<bool>();
+        AdManager.ShowRewardedAd("prop", null, null, first.Add);
+        AdManager.ClearRewardHandler();
+        host.StepSeconds(0.5, 0.1f);
+        AdManager.ShowRewardedAd("prop", null, null, second.Add);
+        host.StepSeconds(2, 0.1f);
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        var results = StandinJournal.Current.Lines("ads").Where(l => l.Contains("RewardedResult")).ToList();
+        Assert.Equal(2, results.Count);
+        Assert.Contains("\"handled\":false", results[0]);
+        Assert.Contains("\"handled\":true", results[1]);
+        Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"op\":\"ClearRewardHandler\",\"pending\":1"));
+    }
+
+    [Fact]
     public void ThePermissionIsAnsweredInsideTheCallWhenGrantedBeforeElseWhenThePlayerAnswers()
     {
         using var host = new HeadlessHost();

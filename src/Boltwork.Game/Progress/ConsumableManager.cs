@@ -1,60 +1,147 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Storage;
 
 namespace Boltwork.Game;
 
 /// <summary>
-/// The only owner of coins, props, hearts and unlimited-heart time. For now it reads the saved
-/// stock at its start and answers it; earning, spending and hearts' regeneration come with the
-/// economy. A record it cannot read is logged and left as saved.
+/// The only owner and writer of the player's stock: coins, the four stocked props, hearts with
+/// their regeneration timer, and the end of unlimited hearts. Every change is saved at once,
+/// reported to analytics and, when the caller asks, announced on the event bus ("UpdateCurrencyNum",
+/// "UpdatePropNum", "UpdateHeartNum"; "UpdateHeartUnlimited" always). The coins shown by the
+/// counters may lag behind the coins owned while a fly-in runs (<see cref="UpdateCurrencyNum"/>).
+/// Hearts come back one every 1,200 s up to the maximum, counted from the stored due time, so the
+/// time the application was closed counts too.
+/// <code>
+/// var stock = ConsumableManager.Instance;
+/// if (stock.IsEnough(PropType.Drill)) stock.UseCurrency(PropType.Drill, true);   // coins and drill in one commit
+/// stock.GainCurrency(CurrencyType.Coin, 30, 0, false);   // counters catch up with UpdateCurrencyNum
+/// stock.UseHeart(HeartType.Heart);                       // starts the 20-minute timer below the maximum
+/// </code>
+/// Its parts: this file (records, start), <c>ConsumableManager.Stock.cs</c> (coins and props) and
+/// <c>ConsumableManager.Hearts.cs</c> (hearts, regeneration, unlimited time).
 /// </summary>
-public sealed class ConsumableManager : MonoSingleton<ConsumableManager>
+public sealed partial class ConsumableManager : MonoSingleton<ConsumableManager>
 {
     public static class Const
     {
         public const string CurrencyData = "CurrencyData" + PlayerPrefsUtil.Version;
         public const string PropData = "PropData" + PlayerPrefsUtil.Version;
         public const string HeartData = "HeartData" + PlayerPrefsUtil.Version;
+        public const string HeartCDData = "HeartCDData" + PlayerPrefsUtil.Version;
         public const string HeartUnlimitedData = "HeartUnlimitedData" + PlayerPrefsUtil.Version;
     }
 
-    private Dictionary<CurrencyType, int> m_CurrencyDic = new();
-    private Dictionary<PropType, int> m_PropDic = new();
-    private Dictionary<HeartType, int> m_HeartDic = new();
-    private Dictionary<HeartType, DateTime> m_HeartUnlimitedDic = new();
+    /// <summary>Coins a first start gives.</summary>
+    public const int DefaultCoins = 100;
+
+    /// <summary>Seconds the counters take to show a change this class announces.</summary>
+    public const float UpdateTime = 0.3f;
+
+    private OrderedDictionary<CurrencyType, int> m_CurrencyDic = new();
+    private OrderedDictionary<CurrencyType, int> m_CurrencyShowDic = new();
+    private OrderedDictionary<PropType, int> m_PropDic = new();
+    private OrderedDictionary<HeartType, int> m_HeartDic = new();
+    private readonly List<HeartType> m_AllHeartList = new();
+    private OrderedDictionary<HeartType, DateTime> m_HeartCDDic = new();
+    private OrderedDictionary<HeartType, DateTime> m_HeartUnlimitedDic = new();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (EventManager.CheckInstance()) EventManager.Instance.RemoveEvent(EventName.TriggerOneSecond, UpdateHeartCD);
+    }
 
     protected override void OnInit()
     {
         base.OnInit();
-        m_CurrencyDic = Read(Const.CurrencyData, k => (CurrencyType)k, SplitUtil.IntParse);
-        m_PropDic = Read(Const.PropData, k => (PropType)k, SplitUtil.IntParse);
-        m_HeartDic = Read(Const.HeartData, k => (HeartType)k, SplitUtil.IntParse);
-        m_HeartUnlimitedDic = Read(Const.HeartUnlimitedData, k => (HeartType)k, SplitUtil.TimeParse);
+        m_AllHeartList.Clear();
+        m_AllHeartList.AddRange(Enum.GetValues<HeartType>());
+        ReadRecords(isStart: true);
+        EventManager.Instance.RegisterEvent(EventName.TriggerOneSecond, UpdateHeartCD);
     }
-
-    public int GetCurrencyNum(CurrencyType type) => m_CurrencyDic.GetValueOrDefault(type);
-
-    /// <summary>The stock of a prop; 0 for a prop that is not stocked (the extra box).</summary>
-    public int GetPropNum(PropType type) => GameConst.PropTypeList.Contains(type) ? m_PropDic.GetValueOrDefault(type) : 0;
-
-    public int GetHeartNum(HeartType type) => m_HeartDic.GetValueOrDefault(type);
-
-    /// <summary>True while an end time of unlimited hearts is kept for that type.</summary>
-    public bool IsHeartUnlimited(HeartType type) => m_HeartUnlimitedDic.ContainsKey(type);
 
     /// <summary>
-    /// True when a level may be entered: hearts are unlimited or at least one is left. Without a
-    /// saved heart record the player has a full set (a first start fills them).
+    /// Reads the five records. Coins, props and hearts that are absent or unreadable take their
+    /// first-start values and are saved; the timer and unlimited records are read as far as they
+    /// go. At the start the hearts earned while the application was closed are granted and an
+    /// ended unlimited time is removed.
     /// </summary>
-    public bool HasHeartUse(HeartType type)
-        => IsHeartUnlimited(type) || !m_HeartDic.TryGetValue(type, out int num) || num > 0;
-
-    private static Dictionary<TKey, TValue> Read<TKey, TValue>(string key, Func<int, TKey> keyFunc, Func<string, TValue> valueFunc)
-        where TKey : notnull
+    private void ReadRecords(bool isStart)
     {
-        var text = PlayerPrefsUtil.GetString(key, "");
-        if (SplitUtil.Split(text, k => keyFunc(SplitUtil.IntParse(k)), valueFunc, out Dictionary<TKey, TValue> dic, SplitChar.Level1, SplitChar.Level2))
-            return dic;
-        Log.Warning($"ConsumableManager: the saved {key} {Log.Quote(text)} cannot be read; answering none until it is rewritten");
-        return new Dictionary<TKey, TValue>();
+        if (StockRecord.Read(Const.CurrencyData, n => (CurrencyType)n, StockRecord.ReadInt, out m_CurrencyDic,
+                $"the player starts again with {DefaultCoins} coins") != StockRecord.Result.Read)
+        {
+            m_CurrencyDic = new() { [CurrencyType.Coin] = DefaultCoins };
+            SaveCurrency();
+        }
+        m_CurrencyShowDic = new OrderedDictionary<CurrencyType, int>(m_CurrencyDic);
+
+        if (StockRecord.Read(Const.PropData, n => (PropType)n, StockRecord.ReadInt, out m_PropDic,
+                "the props start again at 0") != StockRecord.Result.Read)
+        {
+            m_PropDic = new();
+            foreach (var prop in GameConst.PropTypeList) m_PropDic[prop] = 0;
+            SaveProp();
+        }
+
+        if (StockRecord.Read(Const.HeartData, n => (HeartType)n, StockRecord.ReadInt, out m_HeartDic,
+                "the hearts start again full") != StockRecord.Result.Read)
+        {
+            m_HeartDic = new() { [HeartType.Heart] = HeartConfig.GetRecoverMaxNum(HeartType.Heart) };
+            SaveHeart();
+        }
+
+        if (StockRecord.Read(Const.HeartCDData, n => (HeartType)n, StockRecord.ReadTime, out m_HeartCDDic,
+                "the timers read before the fault are kept") == StockRecord.Result.Unreadable)
+            SaveHeartCD();
+        if (StockRecord.Read(Const.HeartUnlimitedData, n => (HeartType)n, StockRecord.ReadTime, out m_HeartUnlimitedDic,
+                "the unlimited times read before the fault are kept") == StockRecord.Result.Unreadable)
+            SaveHeartUnlimited();
+
+        if (!isStart) return;
+        var now = Now;
+        UpdateHeartCD(now);
+        UpdateHeartUnlimited(now);
     }
+
+    /// <summary>
+    /// Runs a change of several records as one commit (a purchase: the coins and the goods). When
+    /// the store refuses it (logged by the store), everything was rolled back there and the maps
+    /// are read again so that they follow the store.
+    /// </summary>
+    private bool Commit(Action changes)
+    {
+        if (PreferencesStore.Current.Transaction(changes)) return true;
+        ReadRecords(isStart: false);
+        return false;
+    }
+
+    private static DateTime Now => TimeCenter.Instance.GetNowTime();
+
+    // ---- records ----
+
+    public void SaveCurrency() => StockRecord.Write(Const.CurrencyData, m_CurrencyDic, CurrencyTypeToStr, StockRecord.IntText);
+
+    public void SaveProp() => StockRecord.Write(Const.PropData, m_PropDic, PropTypeToStr, StockRecord.IntText);
+
+    public void SaveHeart() => StockRecord.Write(Const.HeartData, m_HeartDic, HeartTypeToStr, StockRecord.IntText);
+
+    public void SaveHeartCD() => StockRecord.Write(Const.HeartCDData, m_HeartCDDic, HeartTypeToStr, StockRecord.TimeText);
+
+    public void SaveHeartUnlimited() => StockRecord.Write(Const.HeartUnlimitedData, m_HeartUnlimitedDic, HeartTypeToStr, StockRecord.TimeText);
+
+    public static string CurrencyTypeToStr(CurrencyType type) => SplitUtil.IntToString((int)type);
+
+    public static string PropTypeToStr(PropType type) => SplitUtil.IntToString((int)type);
+
+    public static string HeartTypeToStr(HeartType type) => SplitUtil.IntToString((int)type);
+
+    public static CurrencyType StrToCurrencyType(string text) => (CurrencyType)SplitUtil.IntParse(text);
+
+    public static PropType StrToPropType(string text) => (PropType)SplitUtil.IntParse(text);
+
+    public static HeartType StrToHeartType(string text) => (HeartType)SplitUtil.IntParse(text);
+
+    /// <summary>Adds without wrapping round: stocks stop at the largest integer.</summary>
+    private static int SafeAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

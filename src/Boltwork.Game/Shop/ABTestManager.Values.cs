@@ -35,10 +35,43 @@ public static partial class ABTestManager
         public int GetValue() => IsFirebaseControl(out var value) ? value : DefaultValue;
     }
 
+    /// <summary>
+    /// One A/B value given as text and turned into a value: a remote text that converts wins;
+    /// otherwise the A/B service's text, which is the built-in default while that service is not
+    /// running (as on the desktop). None when neither converts.
+    /// </summary>
+    public sealed class ABTestStrData<T> where T : class
+    {
+        public string Key { get; }
+        public string DefaultStr { get; }
+        public Func<string?, T?> TransFunc { get; }
+
+        public ABTestStrData(string key, string defaultStr, Func<string?, T?> transFunc)
+        {
+            Key = key;
+            DefaultStr = defaultStr;
+            TransFunc = transFunc;
+        }
+
+        public bool IsFirebaseControl(out T? value)
+        {
+            value = TransFunc(FirebaseRemoteConfig.GetStringValue(Key, FirebaseDefaultStrValue));
+            return value != null;
+        }
+
+        public T? GetValue() => IsFirebaseControl(out var value) ? value : TransFunc(DefaultStr);
+    }
+
     public static readonly ABTestIntData NoAdsData = new("ad_off_1211", 0);
     public static readonly ABTestIntData BannerOffData = new("banner_off_0312", 0);
     public static readonly ABTestIntData InterAdTimeData = new("inter_time", 7);
     public static readonly ABTestIntData RevivePrice = new("revive_price", 0);
+
+    public static readonly ABTestStrData<PurchasedUserDifficultyData> PUDData_Android =
+        new("post_difficulty", "35,1_2_1_2_3;60,1_2_3_1_3;100,2_3_1_2_3", PurchasedUserDifficultyData.GetData);
+
+    /// <summary>The difficulty pattern of paying players ("post_difficulty"); none when no text converts.</summary>
+    public static PurchasedUserDifficultyData? PUDifficultyData => PUDData_Android.GetValue();
 
     /// <summary>The level above which the rising coin price of a revive applies.</summary>
     public const int RevivePriceABLevel = 50;
@@ -69,6 +102,12 @@ public static partial class ABTestManager
 
     /// <summary>Refreshes the A/B user properties after the current level changed. No property is exposed yet.</summary>
     public static void OnLevelChangeTrySetABUserProperty() { }
+
+    /// <summary>Saves, once, whether the A/B configuration had arrived by the first tutorial win. Not kept yet.</summary>
+    public static void InitRemoteFeedback() { }
+
+    /// <summary>The saved flag of <see cref="InitRemoteFeedback"/>; 0 until it is kept.</summary>
+    public static int RemoteFeedbackValue => 0;
 
     /// <summary>Install days before adverts may show: the built-in 7; no service is asked.</summary>
     public static int InterAdTime => InterAdTimeData.DefaultValue;

@@ -13,8 +13,15 @@ public static class AnalyticTools
     {
         public const string Loading = "Loading";
         public const string Level_Start = "Level_Start";
+        public const string Level_End = "Level_End";
+        public const string Level_End2 = "Level_End2";
+        public const string level_0_end = "level_0_end";
         public const string revive_show = "revive_show";
         public const string revive_use = "revive_use";
+        public const string Coin_Get = "Coin_Get";
+        public const string Coin_Use = "Coin_Use";
+        public const string Item_Get = "Item_Get";
+        public const string Item_Use = "Item_Use";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -36,11 +43,27 @@ public static class AnalyticTools
         public const string set_difficulty = "set_difficulty";
         public const string enter_way = "enter_way";
         public const string win_num = "win_num";
+        public const string pass = "pass";
         public const string rate = "rate";
+        public const string hole_num = "hole_num";
+        public const string broom_num = "broom_num";
+        public const string hammer_num = "hammer_num";
+        public const string magnet_num = "magnet_num";
         public const string duration = "duration";
+        public const string revive_show = "revive_show";
+        public const string revive_use = "revive_use";
+        public const string coin_use = "coin_use";
+        public const string add_box_num = "add_box_num";
         public const string show_time = "show_time";
         public const string use_time = "use_time";
         public const string revive_ways = "revive_ways";
+        public const string restore_poi = "restore_poi";
+        public const string remote_feedback = "remote_feedback";
+        public const string coin_get_num = "coin_get_num";
+        public const string from = "from";
+        public const string coin_use_num = "coin_use_num";
+        public const string item_id = "item_id";
+        public const string item_get_num = "item_get_num";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -95,5 +118,99 @@ public static class AnalyticTools
         data[Param.rate] = levelData.GetScrewProgress();
         data[Param.duration] = levelRecord.Duration;
         AnalyticsManager.SendEvent(EventName.revive_use, data);
+    }
+
+    /// <summary>
+    /// A level ended, won or lost: "Level_End" (props used, progress, time), then "Level_End2"
+    /// (revives, streak, coins, extra boxes); after the first level's win also "level_0_end".
+    /// The SDK's own level count and the advert network's level events are not sent from here.
+    /// </summary>
+    public static void LevelEnd(GameLevel gameLevel, LevelData levelData, LevelRecord levelRecord)
+    {
+        bool isSuccess = levelRecord.State == LevelState.Success;
+        int pass = isSuccess ? 1 : 0;
+
+        var data = GetHistoryData(gameLevel, levelData, levelRecord);
+        data[Param.pass] = pass;
+        data[Param.rate] = levelData.GetScrewProgress();
+        data[Param.hole_num] = levelRecord.GetPropUseNum(PropType.Drill);
+        data[Param.broom_num] = levelRecord.GetPropUseNum(PropType.Broom);
+        data[Param.hammer_num] = levelRecord.GetPropUseNum(PropType.Hammer);
+        data[Param.magnet_num] = levelRecord.GetPropUseNum(PropType.Magnet);
+        data[Param.duration] = levelRecord.Duration;
+        data[Param.restore_poi] = levelRecord.UseLocateNum;
+        AnalyticsManager.SendEvent(EventName.Level_End, data);
+
+        var player = PlayerModule.Instance;
+        var data2 = GetHistoryData(gameLevel, levelData, levelRecord);
+        data2[Param.pass] = pass;
+        data2[Param.revive_show] = levelRecord.ReviveShowNum;
+        data2[Param.revive_use] = levelRecord.ReviveUseNum;
+        data2[Param.win_num] = isSuccess ? player.WinStreakNum : player.LastWinStreakNum;
+        data2[Param.coin_use] = levelRecord.CoinUseNum;
+        data2[Param.add_box_num] = levelRecord.GetPropUseNum(PropType.AddBox);
+        AnalyticsManager.SendEvent(EventName.Level_End2, data2);
+
+        // The tutorial's end: the first level of the sequence.
+        if (isSuccess && gameLevel.Level == 0)
+        {
+            ABTestManager.InitRemoteFeedback();
+            var first = GetDefaultData(-1);
+            first[Param.remote_feedback] = ABTestManager.RemoteFeedbackValue;
+            AnalyticsManager.SendEvent(EventName.level_0_end, first);
+        }
+    }
+
+    /// <summary>Coins gained, with the source code of the gain.</summary>
+    public static void CoinGet(int num, int from)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.coin_get_num] = num;
+        data[Param.from] = from;
+        AnalyticsManager.SendEvent(EventName.Coin_Get, data);
+    }
+
+    /// <summary>Coins spent, with the level being played (2 and 0 outside a level) and the source code of the spend.</summary>
+    public static void CoinUse(int num, int from)
+    {
+        var data = GetDefaultData(-1);
+        AddLevelType(data);
+        data[Param.coin_use_num] = num;
+        data[Param.from] = from;
+        AnalyticsManager.SendEvent(EventName.Coin_Use, data);
+    }
+
+    /// <summary>Props gained.</summary>
+    public static void ItemGet(PropType itemId, int num, int from)
+    {
+        var data = GetDefaultData(-1);
+        AddLevelType(data);
+        data[Param.item_id] = (int)itemId;
+        data[Param.item_get_num] = num;
+        data[Param.from] = from;
+        AnalyticsManager.SendEvent(EventName.Item_Get, data);
+    }
+
+    /// <summary>One prop used.</summary>
+    public static void ItemUse(PropType itemId, int from)
+    {
+        var data = GetDefaultData(-1);
+        AddLevelType(data);
+        data[Param.item_id] = (int)itemId;
+        data[Param.from] = from;
+        AnalyticsManager.SendEvent(EventName.Item_Use, data);
+    }
+
+    /// <summary>Hearts gained. No analytics event: only the advert network hears of hearts, and it is not called from here yet.</summary>
+    public static void HeartGet(HeartType heartType, int num) { }
+
+    /// <summary>Hearts spent (and run out at 0 left). No analytics event, as for <see cref="HeartGet"/>.</summary>
+    public static void HeartUse(HeartType heartType, int num, int remainNum) { }
+
+    private static void AddLevelType(Dictionary<string, object> data)
+    {
+        PlayerModule.Instance.GetLevelType(out int levelType, out int playTimes);
+        data[Param.level_type] = levelType;
+        data[Param.play_times] = playTimes;
     }
 }

@@ -36,6 +36,9 @@ public static class AdManager
     {
         public AdSdkConfig? Config;
         public bool IsBannerWanted;
+        /// <summary>What each running rewarded advert calls with its result, by request; forgotten by <see cref="ClearRewardHandler"/>.</summary>
+        public readonly Dictionary<int, Action<bool>> RewardHandlers = new();
+        public int RewardRequest;
     }
 
     private static State Current => EngineContext.Current.GetService<State>();
@@ -95,30 +98,56 @@ public static class AdManager
         bool shown = config is { isRemovedAd: false } && network.InterstitialReady;
         Record("ShowInterstitial", placement, new() { ["shown"] = shown });
         if (!shown) return false;
+        float start = Math.Max(0f, delay);
+        StandinAdvert? shownAdvert = null;
+        StatusManager.Invoke(() => shownAdvert = StandinAdvert.Show(StandinAdvert.Kind.Interstitial, placement, network.ShowSeconds), start);
         StatusManager.Invoke(() =>
         {
+            shownAdvert?.Close();
             if (dismissAction != null) CallbackGuard.Invoke(nameof(AdManager), "interstitial dismissed", dismissAction);
-        }, Math.Max(0f, delay) + network.ShowSeconds);
+        }, start + network.ShowSeconds);
         return true;
     }
 
     /// <summary>
-    /// False when no rewarded advert can be started; otherwise shows one and later calls
-    /// <paramref name="handler"/> with whether the reward was earned.
+    /// False when no rewarded advert can be started; otherwise shows one (the full-screen
+    /// placeholder while it runs) and later calls <paramref name="handler"/> with whether the
+    /// reward was earned, unless <see cref="ClearRewardHandler"/> came first. The result is
+    /// recorded either way.
     /// </summary>
     public static bool ShowRewardedAd(string placement, Dictionary<string, int>? rewardDic, Dictionary<string, object>? customData, Action<bool>? handler)
     {
         var network = AdNetworkStandin.Current;
         bool shown = IsRewardAdReady();
-        Record("ShowRewardedAd", placement, new() { ["shown"] = shown });
+        var request = new Dictionary<string, object?> { ["shown"] = shown };
+        if (rewardDic != null) request["rewards"] = new Dictionary<string, int>(rewardDic);
+        Record("ShowRewardedAd", placement, request);
         if (!shown) return false;
+        var state = Current;
+        int id = ++state.RewardRequest;
+        if (handler != null) state.RewardHandlers[id] = handler;
         bool earned = network.RewardEarned;
+        var advert = StandinAdvert.Show(StandinAdvert.Kind.Rewarded, placement, network.ShowSeconds);
         StatusManager.Invoke(() =>
         {
-            Record("RewardedResult", placement, new() { ["earned"] = earned });
-            if (handler != null) CallbackGuard.Invoke(nameof(AdManager), "rewarded result", handler, earned);
+            advert.Close();
+            state.RewardHandlers.Remove(id, out var pending);
+            Record("RewardedResult", placement, new() { ["earned"] = earned, ["handled"] = pending != null });
+            if (pending != null) CallbackGuard.Invoke(nameof(AdManager), "rewarded result", pending, earned);
         }, network.ShowSeconds);
         return true;
+    }
+
+    /// <summary>
+    /// Forgets what the running rewarded advert would call, so that its result (still recorded)
+    /// calls nothing: a dialog that closes before the advert ends drops its reward this way.
+    /// </summary>
+    public static void ClearRewardHandler()
+    {
+        var handlers = Current.RewardHandlers;
+        int pending = handlers.Count;
+        handlers.Clear();
+        Record("ClearRewardHandler", null, new() { ["pending"] = pending });
     }
 
     private static void Record(string call, string? placement, Dictionary<string, object?> details)

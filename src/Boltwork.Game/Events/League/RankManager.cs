@@ -1,6 +1,18 @@
 namespace Boltwork.Game;
 
-/// <summary>The league; started last by the start-up. No season runs yet.</summary>
+/// <summary>
+/// The league; started last by the start-up. No season runs yet: each call is only recorded in
+/// <see cref="FeatureCalls"/>.
+/// </summary>
 public sealed class RankManager : MonoSingleton<RankManager>
 {
+    /// <summary>A level was won: its league score counts.</summary>
+    public void OnGameSuccess(GameLevel? gameLevel)
+        => FeatureCalls.Record(nameof(RankManager), nameof(OnGameSuccess), gameLevel?.Level);
+
+    /// <summary>A level was lost with this share of its screws collected.</summary>
+    public void OnGameFail(float progressRate) => FeatureCalls.Record(nameof(RankManager), nameof(OnGameFail), progressRate);
+
+    /// <summary>A prop was used (<paramref name="isVideo"/>: paid for with a rewarded video).</summary>
+    public void TriggerProp(PropType propType, bool isVideo) => FeatureCalls.Record(nameof(RankManager), nameof(TriggerProp), propType, isVideo);
 }

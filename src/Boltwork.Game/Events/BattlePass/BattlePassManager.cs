@@ -1,0 +1,25 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// The monthly battle pass. No season runs yet: the pass unlocks with the level, is never bought
+/// (tests buy it with <see cref="SetBuyPass"/>), and each experience grant is only recorded in
+/// <see cref="FeatureCalls"/>.
+/// </summary>
+public sealed class BattlePassManager : MonoSingleton<BattlePassManager>
+{
+    /// <summary>The pass is open above this current level.</summary>
+    public const int UnlockLevel = 17;
+
+    private bool m_IsBuyPass;
+
+    /// <summary>True once the current level is above 17.</summary>
+    public bool IsUnlock() => PlayerModule.Instance.CurrentLevel > UnlockLevel;
+
+    /// <summary>True when the premium track of this season is bought.</summary>
+    public bool IsBuyPass() => m_IsBuyPass;
+
+    public void SetBuyPass(bool isBuyPass) => m_IsBuyPass = isBuyPass;
+
+    /// <summary>Adds experience to the pass.</summary>
+    public void AddExp(int addExp) => FeatureCalls.Record(nameof(BattlePassManager), nameof(AddExp), addExp);
+}
