@@ -33,6 +33,14 @@ public sealed partial class PlayerModule : MonoSingleton<PlayerModule>
         public const string LevelDataHistory = "LevelDataHistory";
         /// <summary>The play record of the level in progress.</summary>
         public const string LevelRecordHistory = "LevelRecordHistory";
+        /// <summary>Steps the difficulty is lowered for levels left unwon on earlier days.</summary>
+        public const string DDACrossDayReduceNum = "DDACrossDayReduceNum";
+        /// <summary>The last calendar date the cross-day rule ran.</summary>
+        public const string DDARecordLastDate = "DDARecordLastDate";
+        /// <summary>0 clear, 1 a level was started with progress, 2 it was then lost.</summary>
+        public const string DDARecordLastState = "DDARecordLastState";
+        /// <summary>Levels won in a row at their first attempt.</summary>
+        public const string LevelFirstStreakNum = "LevelFirstStreakNum";
     }
 
     /// <summary>The level above which the home screen is reachable.</summary>
