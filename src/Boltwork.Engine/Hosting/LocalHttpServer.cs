@@ -36,8 +36,10 @@ public sealed class LocalHttpResponse
 }
 
 /// <summary>
-/// A plain-HTTP server on 127.0.0.1 at a free port, for tests (time sites, content server).
-/// One request per connection; the handler runs on a background thread.
+/// A plain-HTTP server on 127.0.0.1, at a free port unless one is asked for, for tests and the
+/// content tool (time sites, the content server). One request per connection; the handler runs
+/// on a background thread. A HEAD request gets the head of the answer the handler gives, without
+/// its body.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -47,10 +49,13 @@ public sealed class LocalHttpServer : IDisposable
     private readonly ConcurrentQueue<LocalHttpRequest> m_Requests = new();
     private readonly ConcurrentBag<TcpClient> m_Open = new();
 
-    public LocalHttpServer(Func<LocalHttpRequest, LocalHttpResponse> handler)
+    /// <param name="port">The port to listen on; 0 for a free one. A port in use throws <see cref="SocketException"/>.</param>
+    public LocalHttpServer(Func<LocalHttpRequest, LocalHttpResponse> handler, int port = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         m_Handler = handler;
-        m_Listener = new TcpListener(IPAddress.Loopback, 0);
+        m_Listener = new TcpListener(IPAddress.Loopback, port);
         m_Listener.Start();
         Port = ((IPEndPoint)m_Listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -85,7 +90,7 @@ public sealed class LocalHttpServer : IDisposable
             m_Requests.Enqueue(request);
             var response = m_Handler(request);
             if (ReferenceEquals(response, LocalHttpResponse.NeverAnswer)) return; // left open until disposal
-            var bytes = response.Raw ?? Render(response);
+            var bytes = response.Raw ?? Render(response, withBody: request.Method != "HEAD");
             await stream.WriteAsync(bytes, m_Stop.Token).ConfigureAwait(false);
             await stream.FlushAsync(m_Stop.Token).ConfigureAwait(false);
             client.Client.Shutdown(SocketShutdown.Send);
@@ -97,13 +102,14 @@ public sealed class LocalHttpServer : IDisposable
         }
     }
 
-    private static byte[] Render(LocalHttpResponse r)
+    private static byte[] Render(LocalHttpResponse r, bool withBody)
     {
         var sb = new StringBuilder();
         sb.Append($"HTTP/1.1 {r.Status} {r.Reason}\r\n");
         foreach (var h in r.Headers) sb.Append($"{h.Key}: {h.Value}\r\n");
         sb.Append($"Content-Length: {r.Body.Length}\r\nConnection: close\r\n\r\n");
-        return [.. Encoding.ASCII.GetBytes(sb.ToString()), .. r.Body];
+        var head = Encoding.ASCII.GetBytes(sb.ToString());
+        return withBody ? [.. head, .. r.Body] : head;
     }
 
     private static async Task<LocalHttpRequest?> ReadRequest(NetworkStream stream)

@@ -8,20 +8,18 @@ public class ShippedTreeTests
     [Fact]
     public void TheCommittedTreeVerifies()
     {
-        var output = new StringWriter();
-        int code = ContentConsole.Run(new[] { "verify", RepoPaths.Assets }, output);
-        Assert.True(code == 0, output.ToString());
+        var (code, text) = PackedTrees.Verify(RepoPaths.Assets);
+        Assert.True(code == 0, text);
     }
 
     [Fact]
     public void PackingTheCommittedSourcesAgainGivesTheCommittedTree()
     {
         using var temp = new TempFolder();
-        var output = new StringWriter();
         // The pictures come from the committed tree: drawing them needs a display, and the tree's
         // other bytes must not depend on one.
-        int code = ContentConsole.Run(new[] { "pack", "--levels", RepoPaths.Levels, "--audio", RepoPaths.AudioSources, "--shipped", temp.Path, "--previews-from", RepoPaths.Assets }, output);
-        Assert.True(code == 0, output.ToString());
+        var (code, text) = PackedTrees.Pack(temp.Path, null);
+        Assert.True(code == 0, text);
         var committed = Path.Combine(RepoPaths.Assets, "AssetBundles");
         var packed = Path.Combine(temp.Path, "AssetBundles");
         var names = Files(committed).Union(Files(packed)).OrderBy(n => n, StringComparer.Ordinal);

@@ -58,4 +58,21 @@ public class FilePathTests
         Assert.Equal(EncryptTools.EncryptText("levelconfig_12"), FilePath.GetEncryptName_Levels(12));
         Assert.Equal(EncryptTools.EncryptText("Castle_3"), FilePath.GetEncryptName_Model("Castle", 3));
     }
+
+    // app version → the server's version folder: the digits as a number, the fixed review folder
+    // for an odd number (a test build), one below 160, or none that reads.
+    [Theory]
+    [InlineData("1.6.2", "v162")]
+    [InlineData("1.10.0", "v1100")]
+    [InlineData("1.6.0", "v160")]
+    [InlineData("1.6.3", "v101/v260508_1")]
+    [InlineData("1.5.8", "v101/v260508_1")]
+    [InlineData("0.9", "v101/v260508_1")]
+    [InlineData("1.6.x", "v101/v260508_1")]
+    [InlineData("", "v101/v260508_1")]
+    public void TheServersVersionFolderFollowsTheApplicationsVersion(string version, string folder)
+    {
+        Assert.Equal(folder, FilePath.GetServerVersionFolder(version));
+        Assert.Equal("Android/" + folder, FilePath.GetServerContentFolder(version));
+    }
 }

@@ -13,7 +13,7 @@ public sealed record FixtureOptions
     public bool TestGroups { get; init; }
     /// <summary>This model's graph lacks its last part node.</summary>
     public string? DropPartOf { get; init; }
-    /// <summary>This part ("MODEL:PART") gets colliders of its own although its model file gives it none.</summary>
+    /// <summary>This part ("MODEL:PART") gets colliders of its own although its model file gives it none, and the model's lines mark it as no spin part.</summary>
     public (string Model, string Part)? ColliderPart { get; init; }
 
     public bool BreaksContent => DropPartOf != null;

@@ -78,9 +78,19 @@ public static class ModelBundle
     private static Color Tint(ModelTint tint, bool retint)
     {
         var c = new Color(tint.R / 255f, tint.G / 255f, tint.B / 255f);
-        // A changed model for server trees: the same shapes, a warmer coat.
-        return retint ? new Color(MathF.Min(1, c.R * 1.08f + 0.04f), c.G * 0.96f, c.B * 0.88f) : c;
+        return retint ? Retint(c) : c;
     }
+
+    /// <summary>The coat of a changed model (for server trees): the same shapes, a warmer colour.</summary>
+    public static Color Retint(Color c) => new(MathF.Min(1, c.R * 1.08f + 0.04f), c.G * 0.96f, c.B * 0.88f, c.A);
+
+    /// <summary>A picture of the model as it was, recoloured as <see cref="Retint(Color)"/> recolours it (close to drawing it again).</summary>
+    public static Color32[] Retint(Color32[] picture)
+        => picture.Select(p =>
+        {
+            var c = Retint(Color.FromRgba32(p.R, p.G, p.B, p.A));
+            return new Color32((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), p.A);
+        }).ToArray();
 
     private static Mesh Hull(ModelPrimitive primitive, string name)
     {

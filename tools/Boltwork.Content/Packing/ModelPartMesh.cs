@@ -19,12 +19,14 @@ public static class ModelPartMesh
 
     public static Mesh Build(ModelPart part, string name)
     {
-        var builder = new MeshBuilder();
+        var builder = new MeshWriter();
         foreach (var primitive in part.Primitives) Append(builder, primitive);
-        return builder.ToMesh(name);
+        var mesh = builder.ToMesh(name);
+        mesh.Uv = Array.Empty<Vector2>(); // parts are plain tints: no texture coordinates to ship
+        return mesh;
     }
 
-    private static void Append(MeshBuilder builder, ModelPrimitive p)
+    private static void Append(MeshWriter builder, ModelPrimitive p)
     {
         var place = ModelTransData.EulerMatrix(p.Rotation) * Matrix4x4.CreateTranslation(p.Center);
         switch (p.Shape)
@@ -47,7 +49,7 @@ public static class ModelPartMesh
     }
 
     // A profile of rings (radial distance, height, outward normal in that plane) turned about y.
-    private static void AppendCylinder(MeshBuilder builder, ModelPrimitive p, Matrix4x4 place)
+    private static void AppendCylinder(MeshWriter builder, ModelPrimitive p, Matrix4x4 place)
     {
         float rx = p.Size.X * 0.5f, rz = p.Size.Z * 0.5f, h = p.Size.Y * 0.5f;
         float r = (rx + rz) * 0.5f;
@@ -72,7 +74,7 @@ public static class ModelPartMesh
                 var position = new Vector3(at.X * c * rx / r, at.Y, at.X * sn * rz / r);
                 // An ellipse's normal scales inversely with its stretch.
                 var n = new Vector3(normal.X * c * r / rx, normal.Y, normal.X * sn * r / rz);
-                builder.Vertex(Vector3.Transform(position, place), Vector3.TransformNormal(n, normalMatrix));
+                builder.Vertex(Vector3.Transform(position, place), Vector3.TransformNormal(n, normalMatrix), Vector2.Zero);
             }
         for (int ring = 0; ring + 1 < rings.Count; ring++)
             for (int s = 0; s < CylinderSegments; s++)
@@ -107,7 +109,7 @@ public static class ModelPartMesh
     }
 
     // Bottom 0..3 (−x−z, +x−z, +x+z, −x+z), top back edge 4 (−x) and 5 (+x), as the physics has it.
-    private static void AppendWedge(MeshBuilder builder, ModelPrimitive p, Matrix4x4 place)
+    private static void AppendWedge(MeshWriter builder, ModelPrimitive p, Matrix4x4 place)
     {
         var h = p.Size * 0.5f;
         Vector3[] c =
@@ -124,7 +126,7 @@ public static class ModelPartMesh
             var n = Vector3.Cross(c[face[1]] - c[face[0]], c[face[2]] - c[face[0]]);
             if (Vector3.Dot(n, c[face[0]] - middle) < 0) n = -n;
             var worldNormal = Vector3.TransformNormal(n, place);
-            var ids = face.Select(i => builder.Vertex(Vector3.Transform(c[i], place), worldNormal)).ToArray();
+            var ids = face.Select(i => builder.Vertex(Vector3.Transform(c[i], place), worldNormal, Vector2.Zero)).ToArray();
             for (int k = 1; k + 1 < ids.Length; k++) builder.Triangle(ids[0], ids[k], ids[k + 1]);
         }
     }

@@ -26,14 +26,14 @@ public sealed class PackCommand : IContentCommand
         m_Cipher = Options.Path("--cipher", "FILE", "the cipher settings (default the shipped Settings/ContentCipher.json)");
         m_PreviewsFrom = Options.Path("--previews-from", "TREE", "takes the preview pictures of a packed tree instead of drawing them (no display needed)");
         m_Dump = Options.Path("--dump", "DIR", "writes each preview atlas as a PNG");
-        m_ServerVersion = Options.Int("--server-version", "N", "the server version manifest's own version (default: the shipped one's, one more when anything changed)", fallback: 0, min: 0);
+        m_ServerVersion = Options.Int("--server-version", "N", "the server version manifest's own version (default: the shipped one's, one more when anything changed)", fallback: 0, min: 0).HideDefault();
         m_ServerLevels = Options.Path("--server-levels", "DIR", "level tables of the server tree other than the shipped ones");
         m_ChangedModel = Options.Text("--changed-model", "NAME", "the server tree's model NAME has a new look (and so a new version)").Repeatable();
         m_ExtraGroup = Options.Flag("--extra-preview-group", "the server tree has one preview group more, showing every model");
         m_Mark = Options.Choice("--manifest-mark", "bom|zwsp", "fixture: every manifest starts with U+FEFF or U+200B", "", "bom", "zwsp")!;
         m_TestGroups = Options.Flag("--test-groups", "fixture: the shipped tree also holds the test groups _group_1 and _group_2, every bundle at version 0");
         m_DropPart = Options.Text("--drop-part", "MODEL", "fixture: the graph of MODEL lacks its last part node (verify then fails)");
-        m_ColliderPart = Options.Text("--collider-part", "MODEL:PART", "fixture: that part gets colliders of its own (not a spin part)");
+        m_ColliderPart = Options.Text("--collider-part", "MODEL:PART", "fixture: that part gets colliders of its own and is no spin part on the model's levels");
     }
 
     public string Name => "pack";

@@ -60,6 +60,7 @@ public sealed class Packer : IDisposable
     private readonly Dictionary<string, Color32[]> m_Reused = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, bool), Color32[]> m_Drawn = new();
     private ThumbnailRenderer? m_Renderer;
+    private byte[]? m_Builtin;
 
     public Packer(PackRequest request) { m_Request = request; }
 
@@ -101,7 +102,7 @@ public sealed class Packer : IDisposable
             result.ServerTree.WriteTo(folder);
             result.Lines.Add($"server tree {Path.GetFullPath(folder)}: {Summary(result.ServerTree)}");
         }
-        if (m_Request.Dump != null) Dump(shippedPlain, m_Request.Dump, result);
+        if (m_Request.Dump != null) Dump(shippedPlain.Groups.Values.Select(b => b.Bytes).Append(m_Builtin ?? BuiltinPreviewsBundle(shippedPlain, models, shippedSource)), m_Request.Dump, result);
         result.Lines.Add($"packed in {clock.Elapsed.TotalSeconds:F1} s");
         return result;
     }
@@ -142,11 +143,44 @@ public sealed class Packer : IDisposable
 
     private ContentSource Source(LevelTableTexts tables, List<ModelAsset> models, IReadOnlySet<string> changed, bool extraGroup)
     {
-        if (m_Request.Fixture.ColliderPart is { } c && !models.Any(m => m.Name == c.Model && m.Parts.Any(p => p.Name == c.Part)))
-            throw new PackRefused($"--collider-part {c.Model}:{c.Part}: no such part");
+        if (m_Request.Fixture.ColliderPart is { } c)
+        {
+            int index = models.FirstOrDefault(m => m.Name == c.Model)?.Parts.ToList().FindIndex(p => p.Name == c.Part) ?? -1;
+            if (index < 0) throw new PackRefused($"--collider-part {c.Model}:{c.Part}: no such part");
+            tables = tables with { Model = NotSpinning(tables.Model, c.Model, index) };
+        }
         if (m_Request.Fixture.DropPartOf is { } d && !models.Any(m => m.Name == d && m.Parts.Count > 1))
             throw new PackRefused($"--drop-part {d}: no such model with more than one part");
         return new ContentSource { Tables = tables, Models = models, Picture = Picture, Fixture = m_Request.Fixture, ChangedModels = changed, ExtraPreviewGroup = extraGroup };
+    }
+
+    /// <summary>
+    /// The model table with one part of a model marked as no spin part on every line that shows
+    /// the model (its part entry's fifth field "0"): with colliders of its own, such a part on a
+    /// spinning level takes part in the physics but never swings.
+    /// </summary>
+    internal static string NotSpinning(string modelTable, string model, int part)
+    {
+        const int PartsField = 8;
+        var lines = modelTable.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var fields = lines[i].Split('#');
+            if (fields.Length <= PartsField || fields[1] != model) continue;
+            var parts = fields[PartsField].Split('|');
+            for (int j = 0; j < parts.Length; j++)
+            {
+                var entry = parts[j].Split(';').ToList();
+                if (entry[0] != part.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
+                while (entry.Count < 4) entry.Add("0_0_0");
+                if (entry.Count < 5) entry.Add("0");
+                entry[4] = "0";
+                parts[j] = string.Join(";", entry);
+            }
+            fields[PartsField] = string.Join("|", parts);
+            lines[i] = string.Join("#", fields);
+        }
+        return string.Join("\n", lines);
     }
 
     // ---- versions of a newer tree ---------------------------------------------------------
@@ -178,7 +212,8 @@ public sealed class Packer : IDisposable
 
     private Color32[] Picture(ModelAsset model, ObjectGraph graph, bool retinted)
     {
-        if (!retinted && m_Reused.TryGetValue(model.Name, out var reused)) return reused;
+        // Taken from a packed tree, a changed model's picture is recoloured as its coat is.
+        if (m_Reused.TryGetValue(model.Name, out var reused)) return retinted ? ModelBundle.Retint(reused) : reused;
         if (m_Drawn.TryGetValue((model.Name, retinted), out var drawn)) return drawn;
         return m_Drawn[(model.Name, retinted)] = Renderer().Render(graph);
     }
@@ -230,7 +265,7 @@ public sealed class Packer : IDisposable
                 var bytes = AudioBundles.Build(bundle, Path.Combine(m_Request.Audio, folder), out int clips, out string error) ?? throw new PackRefused(error);
                 audio.Add((target, bytes, clips));
             }
-        var builtin = BuiltinPreviewsBundle(plain, models, source);
+        var builtin = m_Builtin = BuiltinPreviewsBundle(plain, models, source);
         tree.WriteTo(Path.Combine(root, FilePath.StreamingPath_LevelDatas));
         result.Lines.Add($"shipped tree {Path.GetFullPath(Path.Combine(root, FilePath.StreamingPath_LevelDatas))}: {Summary(tree)}");
         foreach (var (path, bytes, clips) in audio)
@@ -259,11 +294,11 @@ public sealed class Packer : IDisposable
         return new BundleWriter(BuiltinPreviews.BundleName, BuiltinPreviews.BundleName).AddSpriteAtlas(atlas).ToArray();
     }
 
-    private static void Dump(PlainContent plain, string folder, PackResult result)
+    private static void Dump(IEnumerable<byte[]> bundles, string folder, PackResult result)
     {
-        foreach (var (g, bundle) in plain.Groups)
+        foreach (var bundle in bundles)
         {
-            if (!BundleReader.TryRead(bundle.Bytes, out var contents, out _)) continue;
+            if (!BundleReader.TryRead(bundle, out var contents, out _)) continue;
             foreach (var atlas in contents!.Assets.Select(a => a.Asset).OfType<SpriteAtlas>())
             {
                 var path = Path.Combine(folder, atlas.Name + ".png");

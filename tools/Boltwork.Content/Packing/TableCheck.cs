@@ -5,8 +5,8 @@ using Boltwork.Game;
 
 namespace Boltwork.Content.Packing;
 
-/// <summary>A model level as its tables give it: the entry, and the part count of the line it plays.</summary>
-public sealed record ModelLevelUse(GameLevel Entry, int Parts);
+/// <summary>A model level as its tables give it: the entry, the part count of the line it plays, and which of its parts are spin parts.</summary>
+public sealed record ModelLevelUse(GameLevel Entry, int Parts, IReadOnlySet<int> SpinParts);
 
 /// <summary>
 /// The checks of level tables read as the game reads them (<see cref="LevelTables.FromTexts"/>),
@@ -55,7 +55,7 @@ public static class TableCheck
                     faults.Add($"{at}: the game refuses {table} line {entry.ModeLevel}: {reason}");
                 else if (level.Name != entry.Name)
                     faults.Add($"{at}: {table} line {entry.ModeLevel} shows the model {level.Name}, not the entry's {entry.Name}");
-                else modelLevels.Add(new ModelLevelUse(entry, level.ModelList.Count));
+                else modelLevels.Add(new ModelLevelUse(entry, level.ModelList.Count, level.ModelList.Where(p => p.IsSpin).Select(p => p.Index).ToHashSet()));
             }
             else faults.Add($"{at}: mode {(int)entry.Mode} is neither block nor model");
         }

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Boltwork.Engine.Rendering;
 
 /// <summary>
-/// Accumulates vertices and triangles for the mesh generators. Triangles are turned to face
-/// the way their vertices' normals point, so generators never get the winding wrong.
+/// Accumulates vertices and triangles for the mesh generators (and the content tool's meshes made
+/// of several pieces). Triangles are turned to face the way their vertices' normals point, so
+/// generators never get the winding wrong; degenerate ones are dropped.
 /// </summary>
-internal sealed class MeshWriter
+public sealed class MeshWriter
 {
     private readonly List<Vector3> m_Positions = new();
     private readonly List<Vector3> m_Normals = new();
@@ -56,6 +57,23 @@ internal sealed class MeshWriter
     {
         Triangle(a, b, c);
         Triangle(a, c, d);
+    }
+
+    /// <summary>Appends every triangle of a mesh, its vertices and normals placed by <paramref name="place"/>, into the current submesh.</summary>
+    public void Append(Mesh mesh, Matrix4x4 place)
+    {
+        int first = m_Positions.Count;
+        Matrix4x4.Invert(place, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        for (int i = 0; i < mesh.VertexCount; i++)
+            Vertex(Vector3.Transform(mesh.Vertices[i], place), i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY, i < uv.Length ? uv[i] : Vector2.Zero);
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3) Triangle(first + tris[i], first + tris[i + 1], first + tris[i + 2]);
+        }
     }
 
     /// <summary>Recomputes the normals of the vertices from <paramref name="firstVertex"/> on from their faces.</summary>
