@@ -5,7 +5,7 @@ namespace Boltwork.Content.Serving;
 
 /// <summary>
 /// `content serve --root DIR [--port N]`: serves a server tree from 127.0.0.1 (GET and HEAD,
-/// nothing outside DIR), printing its address and then one line per request, until Ctrl+C.
+/// nothing outside DIR), printing its address and then one line per request, until Ctrl+C (or SIGTERM).
 /// Point the game's content host at the address; a packed server tree lies under
 /// "Android/{version folder}" of DIR.
 /// </summary>
@@ -56,6 +56,9 @@ public sealed class ServeCommand : IContentCommand
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stopped.Set(); };
             Console.CancelKeyPress += onCancel;
             using var registration = m_Stop.Register(stopped.Set);
+            // A server started in the background (where Ctrl+C cannot reach) stops cleanly on SIGTERM.
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stopped.Set(); });
             log.WriteLine($"serving {files.Root} at {server.Url()} (Ctrl+C stops)");
             stopped.Wait();
             Console.CancelKeyPress -= onCancel;
