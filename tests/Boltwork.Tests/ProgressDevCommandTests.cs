@@ -46,4 +46,24 @@ public sealed class ProgressDevCommandTests : IDisposable
         Assert.Contains("is not a step", output.ToString());
         Assert.False(File.Exists(Path.Combine(m_Folder, "preferences.db")));
     }
+
+    private string Economy(params string[] options)
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        var output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", m_Folder, "dev", "economy" }.Concat(options).ToArray(), output));
+        return output.ToString();
+    }
+
+    [Fact]
+    public void TheEconomyOfTheDataFolderShowsHeartsComingBackAcrossClosedTime()
+    {
+        var first = Economy("--fake-now", "2024-03-01T12:00:00", "--use-heart", "--gain-coins", "30");
+        Assert.Contains("gain-coins: 30 added\nuse-heart: one spent\ncoins: 130 owned, 130 shown\nprops: Drill 0, Broom 0, Hammer 0, Magnet 0\n"
+                        + "hearts: 4 of 5\nheart timer: next heart at 2024-03-01 12:20:00 (in 20m 0s)\nunlimited hearts: none\n", first);
+
+        var later = Economy("--fake-now", "2024-03-01T13:40:00");
+        Assert.Contains("coins: 130 owned, 130 shown\n", later);
+        Assert.Contains("hearts: 5 of 5\nheart timer: none\n", later);
+    }
 }
