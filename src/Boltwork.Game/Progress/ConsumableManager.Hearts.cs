@@ -147,8 +147,10 @@ public sealed partial class ConsumableManager
     /// </summary>
     public void UpdateHeartCD(DateTime now)
     {
-        // Most seconds change nothing: no commit then.
-        if (!m_AllHeartList.Any(type => IsHeartCDDue(type, now))) return;
+        // Most seconds change nothing: no commit then (and nothing allocated).
+        bool due = false;
+        foreach (var type in m_AllHeartList) due |= IsHeartCDDue(type, now);
+        if (!due) return;
         Commit(() =>
         {
             bool changed = false;
