@@ -39,25 +39,33 @@ public class ScriptLayoutTests
 
     private static FontAtlas ThaiAtlas()
     {
-        // Line-box offsets from the top, downward: the vowel above at 20–35, tone marks at 22–40, sara am's ring from 24.
+        // Line-box offsets from the top, downward: the vowel above at 20–35, tone marks at 22–40,
+        // sara am's ring from 24; po pla's ink 10–60 of its 56 advance, its stem from 49.
         var glyphs = new Dictionary<int, GlyphMetrics>
         {
-            [0x0E17] = new(0, 0, 50, 50, 2, 38, 56),  // tho thahan
-            [0x0E35] = new(0, 0, 30, 15, -34, 20, 0), // sara ii, above
-            [0x0E48] = new(0, 0, 10, 18, -20, 22, 0), // mai ek
-            [0x0E38] = new(0, 0, 10, 12, -20, 92, 0), // sara u, below
+            [0x0E17] = new(0, 0, 50, 50, 2, 38, 56),   // tho thahan
+            [0x0E1B] = new(0, 0, 50, 62, 4, 26, 56),   // po pla, tall
+            [0x0E35] = new(0, 0, 30, 15, -34, 20, 0),  // sara ii, above
+            [0x0E48] = new(0, 0, 10, 18, -20, 22, 0),  // mai ek
+            [0x0E38] = new(0, 0, 10, 12, -20, 92, 0),  // sara u, below
             [0x0E33] = new(0, 0, 40, 66, -30, 24, 40), // sara am
         };
         return new FontAtlas(new Texture2D(1, 1), 100, glyphs);
     }
 
     [Theory]
-    [InlineData(0x0E35, 0x0E48, 0, 23f)]      // ที่: the tone over the vowel, its foot 3 above the vowel's top
-    [InlineData(0x0E17, 0x0E48, 0x0E33, 19f)] // น้ำ: over sara am's ring
-    [InlineData(0x0E17, 0x0E48, 0, 0f)]       // on the letter alone: where the face put it
-    [InlineData(0x0E35, 0x0E38, 0, 0f)]       // a vowel below: not moved
-    public void AToneMarkIsLiftedOverTheMarkItWouldMeet(int previous, int codepoint, int next, float lift)
-        => Assert.Equal(lift, StackedMarks.Lift(ThaiAtlas(), previous, codepoint, next), 3);
+    [InlineData(0x0E17, 0x0E35, 0x0E48, 0, 0f, 23f)]      // ที่: the tone over the vowel, its foot 3 above the vowel's top
+    [InlineData(0x0E17, 0x0E17, 0x0E48, 0x0E33, 0f, 19f)] // น้ำ: over sara am's ring
+    [InlineData(0x0E17, 0x0E17, 0x0E48, 0, 0f, 0f)]       // on a short letter alone: where the face put it
+    [InlineData(0x0E17, 0x0E35, 0x0E38, 0, 0f, 0f)]       // a vowel below: not moved
+
+    [InlineData(0x0E1B, 0x0E1B, 0x0E48, 0, -5f, 0f)]      // ป่: its right edge (-10) 2 left of the stem (-13)
+    [InlineData(0x0E1B, 0x0E1B, 0x0E35, 0, -11f, 0f)]     // ปี: the vowel too
+    public void MarksAboveMoveClearOfTheMarksAndStemsTheyWouldMeet(int letter, int previous, int codepoint, int next, float x, float y)
+    {
+        var offset = StackedMarks.Offset(ThaiAtlas(), letter, previous, codepoint, next);
+        Assert.Equal((x, y), (MathF.Round(offset.X, 3), MathF.Round(offset.Y, 3)));
+    }
 
     [Fact]
     public void PackedGlyphsNeverOverlapAndFillMostOfTheAtlas()

@@ -110,23 +110,24 @@ public static class TextLayout
         {
             NextLine(font, text, start, limit, scale, style.CharacterSpacing, out int end, out int next, out float lineWidth);
             float pen = column switch { 0 => x, 1 => x + (width - lineWidth) * 0.5f, _ => x + width - lineWidth };
-            int previous = 0;
+            int previous = 0, letter = 0;
             for (int i = start; i < end; i++)
             {
                 int cp = Font.CodepointAt(text, ref i);
                 int before = previous;
                 previous = cp;
+                if (!StackedMarks.IsMark(cp)) letter = cp;
                 if (!atlas.TryGetGlyph(cp, out var g)) continue;
                 if (g.Width > 0 && g.Height > 0 && cp != ' ')
                 {
-                    float lift = 0f;
-                    if (StackedMarks.IsToneMark(cp))
+                    var shift = Vector2.Zero;
+                    if (StackedMarks.IsAboveMark(cp))
                     {
                         int n = i + 1;
-                        lift = StackedMarks.Lift(atlas, before, cp, n < end ? Font.CodepointAt(text, ref n) : 0);
+                        shift = StackedMarks.Offset(atlas, letter, before, cp, n < end ? Font.CodepointAt(text, ref n) : 0);
                     }
-                    float gx0 = pen + g.OffsetX * scale;
-                    float gy1 = lineTop - (g.OffsetY - lift) * scale;
+                    float gx0 = pen + (g.OffsetX + shift.X) * scale;
+                    float gy1 = lineTop - (g.OffsetY - shift.Y) * scale;
                     float gx1 = gx0 + g.Width * scale;
                     float gy0 = gy1 - g.Height * scale;
                     var uvMin = new Vector2(g.X * invW, 1 - (g.Y + g.Height) * invH);

@@ -422,9 +422,11 @@ public sealed class UIText : UIGraphic, ILayoutElement
             float advance = line.MaxSize * m_LineSpacing;
             float baseline = lineTop - ascent0 * line.MaxSize;
             float pen = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - line.Width) * 0.5f, _ => rect.XMax - line.Width };
+            int letter = 0; // the last character that is no mark: the one marks sit on
             for (int i = line.Start; i < line.End; i++)
             {
                 var c = m_Chars[i];
+                if (!StackedMarks.IsMark(c.Codepoint)) letter = c.Codepoint;
                 float s = CharSize(c, m_ResolvedSize);
                 bool isBold = c.Bold || m_Bold;
                 var atlas = isBold ? bold : regular;
@@ -435,10 +437,11 @@ public sealed class UIText : UIGraphic, ILayoutElement
                 {
                     float boxTop = baseline + (isBold ? ascent1 : ascent0) * s;
                     float x0 = pen + g.OffsetX * scale;
-                    float lift = StackedMarks.IsToneMark(c.Codepoint)
-                        ? StackedMarks.Lift(atlas, i > line.Start ? m_Chars[i - 1].Codepoint : 0, c.Codepoint, i + 1 < line.End ? m_Chars[i + 1].Codepoint : 0)
-                        : 0f;
-                    float y1 = boxTop - (g.OffsetY - lift) * scale;
+                    var shift = StackedMarks.IsAboveMark(c.Codepoint)
+                        ? StackedMarks.Offset(atlas, letter, i > line.Start ? m_Chars[i - 1].Codepoint : 0, c.Codepoint, i + 1 < line.End ? m_Chars[i + 1].Codepoint : 0)
+                        : Vector2.Zero;
+                    x0 += shift.X * scale;
+                    float y1 = boxTop - (g.OffsetY - shift.Y) * scale;
                     float invW = 1f / atlas.Texture.Width, invH = 1f / atlas.Texture.Height;
                     m_Glyphs.Add(new GlyphQuad
                     {
