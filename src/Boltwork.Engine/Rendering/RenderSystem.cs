@@ -79,7 +79,8 @@ public sealed class RenderSystem
         if (!m_Preparing.Contains(font)) m_Preparing.Add(font);
     }
 
-    // Before anything of the frame is laid out against the old atlases.
+    // Before anything of the frame is laid out against the old atlases; preparations asked
+    // for during the last frame start now.
     private void TakePreparedFonts()
     {
         for (int i = m_Preparing.Count - 1; i >= 0; i--)
@@ -87,6 +88,7 @@ public sealed class RenderSystem
             var font = m_Preparing[i];
             font.TakePrepared();
             if (!font.IsPreparing) m_Preparing.RemoveAt(i);
+            else font.StartPreparing();
         }
     }
 

@@ -35,7 +35,7 @@ public class FontPreparationTests
     private const string Russian = "Настройки";
 
     [Fact]
-    public void APreparedAtlasIsBuiltAsideAndTakesOverAtTheStartOfAFrame()
+    public void APreparedAtlasIsBuiltAsideFromTheNextFrameAndTakesOverAtTheStartOfAFrame()
     {
         using var host = new HeadlessHost();
         var backend = new GatedBackend();
@@ -48,7 +48,11 @@ public class FontPreparationTests
         Assert.True(first.Contains('A'));
         Assert.False(first.Contains('Н'));
         Assert.Same(first, font.Atlas);
+        Assert.Equal(1, backend.Builds);
 
+        // It starts with the next frame and takes over at the start of one after it is done.
+        RenderSystem.Current.Render(new FrameTarget(100, 100, Color.Black));
+        Assert.True(font.IsPreparing);
         backend.Gate.Set();
         Assert.True(SpinWait.SpinUntil(() => font.HasPreparedAtlas, TimeSpan.FromSeconds(30)));
         Assert.Same(first, font.Atlas); // still the first until a frame starts

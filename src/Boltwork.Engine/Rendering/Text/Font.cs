@@ -106,8 +106,16 @@ public sealed class Font
         var codepoints = set.ToArray();
         var backend = m_Backend();
         m_PendingSet = set;
-        m_Pending = Task.Run(() => backend.BuildFontAtlas(Face, PixelSize, codepoints));
+        // Started by the next frame (or by whoever needs it first), so that it does not take
+        // processor time from the frame that asked for it.
+        m_Pending = new Task<FontAtlas>(() => backend.BuildFontAtlas(Face, PixelSize, codepoints));
         RenderSystem.Current.WatchPreparation(this);
+    }
+
+    /// <summary>Starts the preparation's work, if it has not started yet.</summary>
+    internal void StartPreparing()
+    {
+        if (m_Pending is { Status: TaskStatus.Created } pending) pending.Start(TaskScheduler.Default);
     }
 
     /// <summary>
@@ -124,6 +132,7 @@ public sealed class Font
     public bool TakePrepared(bool wait = false)
     {
         if (m_Pending == null || (!wait && !m_Pending.IsCompleted)) return false;
+        StartPreparing();
         var pending = m_Pending;
         var set = m_PendingSet!;
         m_Pending = null;
