@@ -192,7 +192,7 @@ public class SdkLoggerAndHubTests
 
         AnalyticsManager.Initialize(() => { });
         host.StepFrames(3);
-        Assert.True(AnalyticsManager.IsInitialized);
+        Assert.True(AnalyticsManager.IsInitialized());
         VrinEventHandler.DefaultRemoteConfigEvent(new Dictionary<string, object>());
         var report = System.Text.Json.JsonDocument.Parse(Assert.Single(StandinJournal.Current.Lines(AnalyticsManager.CrashStream))).RootElement;
         Assert.StartsWith("Event (System.Action`1[", report.GetProperty("message").GetString());

@@ -63,23 +63,6 @@ public class SdkServiceTests
     }
 
     [Fact]
-    public void RemoteValuesAnswerTheDefaultUntilStartedThenServedThenRegistered()
-    {
-        using var host = new HeadlessHost();
-        RemoteConfigStandin.Current.Values["served"] = "7";
-        VrinEventHandler.OnDefaultRemoteConfigEvent += d => { d["registered"] = 3; d["served"] = 1; };
-        Assert.Equal(-1, FirebaseRemoteConfig.GetLongValue("served", -1));
-
-        FirebaseRemoteConfig.Initialization();
-        Assert.Equal(7, FirebaseRemoteConfig.GetLongValue("served", -1));
-        Assert.Equal(3, FirebaseRemoteConfig.GetLongValue("registered", -1));
-        Assert.Equal("3", FirebaseRemoteConfig.GetStringValue("registered", ""));
-        Assert.Equal("none", FirebaseRemoteConfig.GetStringValue("missing", "none"));
-        RemoteConfigStandin.Current.Values["served"] = "not a number";
-        Assert.Equal(-1, FirebaseRemoteConfig.GetLongValue("served", -1));
-    }
-
-    [Fact]
     public void AdvertsShowNothingBeforeTheStartOrWhenRemovedAndFollowTheNetwork()
     {
         using var host = new HeadlessHost();

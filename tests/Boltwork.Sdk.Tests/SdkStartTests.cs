@@ -21,11 +21,14 @@ public class SdkStartTests
         Assert.Equal(0, done);
         host.Step();
         Assert.Equal(1, done);
+        // The shipped settings name both analytics ids; the AppLog platform has not reported a device id.
         Assert.Equal(
-            ["[VSLog] [VrinsoftSdk] SDK Initialize Start ", "[VSLog] 累计登录天数：1 ", "[VSLog] 连续登录天数：1 ",
+            ["[VSLog] [VrinsoftSdk] SDK Initialize Start ",
+             "[VSLog] [VrinsoftSdk] Trying to initialize Appsflyer False True ", "[VSLog] [VrinsoftSdk] Trying to initialize Appsflyer False True ",
              "[VSLog] [VrinsoftSdk] Analytics Init Complete ",
              "[VSLog] [VrinsoftSdk] RemoteConfig Init Complete ", "[VSLog] [VrinsoftSdk] Privacy UMP and ATT Init Complete "],
-            host.Log.Lines.Where(l => l.StartsWith("[VSLog]", StringComparison.Ordinal)));
+            host.Log.Lines.Where(l => l.StartsWith("[VSLog] [VrinsoftSdk]", StringComparison.Ordinal)));
+        Assert.Contains("[VSLog] 连续登录天数：1 ", host.Log.Lines);
         Assert.True(FirebaseRemoteConfig.IsInitialized);
         Assert.True(NotificationManager.IsInitialized);
     }

@@ -1,3 +1,4 @@
+using Boltwork.Engine;
 using Boltwork.Engine.Storage;
 
 namespace Vrinsoft;
@@ -12,6 +13,20 @@ public static class AttributionManager
     public const string SocialCampaignKey = "FBCampaign";
 
     public const string Organic = "organic";
+
+    private sealed class State
+    {
+        public bool IsInitialized;
+    }
+
+    /// <summary>True once attribution was started in this run.</summary>
+    public static bool IsInitialized => EngineContext.Current.GetService<State>().IsInitialized;
+
+    /// <summary>
+    /// Starts attribution (the analytics manager does, once). For now only marks it started; the
+    /// attribution SDK's start is not built yet.
+    /// </summary>
+    public static void Initialize() => EngineContext.Current.GetService<State>().IsInitialized = true;
 
     /// <summary>
     /// The campaign of the saved deep link (its "campaign" query pair, else "organic"), else the

@@ -7,7 +7,8 @@ namespace Boltwork.Game.Tests.Progress;
 /// <summary>
 /// One run of the game's progress without screens: a host at a fixed local time over a store
 /// (give a file store to test a restart), the shipped level tables read as the start-up reads
-/// them, and the level in play driven headless as the level controller drives it.
+/// them, analytics started (so events are logged as they are sent), and the level in play driven
+/// headless as the level controller drives it.
 /// </summary>
 internal sealed class ProgressRig : IDisposable
 {
@@ -22,6 +23,10 @@ internal sealed class ProgressRig : IDisposable
         StatusManager.Reset("1.0.0");
         if (level is int current) PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, current);
         LevelAssetManager.Instance.Init();
+        Vrinsoft.AnalyticsManager.Initialize(null);
+        Assert.True(Host.StepUntil(Vrinsoft.AnalyticsManager.IsInitialized, maxFrames: 10));
+        // The frames of that start moved the wall clock on; the run begins at the given time.
+        Host.Clock.SetLocalNow(now ?? Noon);
     }
 
     public PlayerModule Player => PlayerModule.Instance;

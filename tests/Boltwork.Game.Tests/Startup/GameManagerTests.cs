@@ -32,10 +32,10 @@ internal sealed class AdsRig : IDisposable
         return this;
     }
 
-    /// <summary>Remote configuration has started and serves these values.</summary>
+    /// <summary>Remote configuration has started with these values in force (activated on an earlier run).</summary>
     public AdsRig Remote(params (string Key, object Value)[] values)
     {
-        foreach (var (key, value) in values) RemoteConfigStandin.Current.Values[key] = value;
+        foreach (var (key, value) in values) RemoteConfigStandin.Current.SetActivated(key, value);
         FirebaseRemoteConfig.Initialization();
         return this;
     }

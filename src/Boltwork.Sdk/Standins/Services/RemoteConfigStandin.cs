@@ -63,7 +63,11 @@ public sealed class RemoteConfigStandin : ServiceStandin
     /// <summary>Values the server serves, set from code over the values file (key to number, text or boolean).</summary>
     public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
 
-    public FetchInfo Info { get; private set; } = new(FetchStatus.Success, FetchFailureReason.Error, DateTime.MinValue, DateTime.MinValue);
+    /// <summary>Texts longer than this are not read as a boolean or a number (values are untrusted).</summary>
+    public const int MaxParsedChars = 64;
+
+    /// <summary>The last fetch's information; before any fetch it is pending, as the service reports it.</summary>
+    public FetchInfo Info { get; private set; } = new(FetchStatus.Pending, FetchFailureReason.Error, DateTime.MinValue, DateTime.MinValue);
 
     /// <summary>The values file of this run, or none without a data folder.</summary>
     public string? ValuesFilePath => StandinFiles.PathIn(ServicesLayer.Current.DataFolder, Settings.Text("valuesFile", "remote.json"), "remote.json", "remote.valuesFile");
@@ -148,7 +152,7 @@ public sealed class RemoteConfigStandin : ServiceStandin
     public bool TryGetBool(string key, out bool value)
     {
         value = false;
-        if (!TryGetString(key, out var text)) return false;
+        if (!TryGetString(key, out var text) || text.Length > MaxParsedChars) return false;
         switch (text.Trim().ToLowerInvariant())
         {
             case "true" or "1" or "yes" or "on": value = true; return true;
@@ -160,13 +164,26 @@ public sealed class RemoteConfigStandin : ServiceStandin
     public bool TryGetLong(string key, out long value)
     {
         value = 0;
-        return TryGetString(key, out var text) && long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+        return TryGetString(key, out var text) && text.Length <= MaxParsedChars && long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
     public bool TryGetDouble(string key, out double value)
     {
         value = 0;
-        return TryGetString(key, out var text) && double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        return TryGetString(key, out var text) && text.Length <= MaxParsedChars && double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+    }
+
+    /// <summary>
+    /// Puts a value in force as if an earlier run had fetched and activated it (tests): it answers
+    /// from the next read, with no fetch; the served values are not changed.
+    /// </summary>
+    public void SetActivated(string key, object? value)
+    {
+        var active = new Dictionary<string, string>(Active(), StringComparer.Ordinal);
+        if (value == null) active.Remove(key);
+        else active[key] = TextOf(value);
+        StandinState.Set(Service, "active", JsonSerializer.Serialize(active));
+        m_Active = active;
     }
 
     /// <summary>Listens for real-time updates (delivered on the main thread).</summary>

@@ -130,6 +130,11 @@ public sealed class ProgressCommand : IDevCommand
             m_Store = PreferencesStore.Open(folder);
             m_Host = new HeadlessHost(localNow: now, timeZone: TimeZoneInfo.Utc, preferences: m_Store);
             StandinJournal.Current.Folder = Path.Combine(folder, GameRoad.JournalFolder);
+            // The application's start brings analytics up, so what the walk sends is logged (and
+            // what an earlier start kept is sent); the clock is then put back to the start's time.
+            Vrinsoft.AnalyticsManager.Initialize(null);
+            m_Host.StepUntil(Vrinsoft.AnalyticsManager.IsInitialized, maxFrames: 10);
+            m_Host.Clock.SetLocalNow(now);
             if (level >= 0) PlayerModule.Instance.CurrentLevel = level;
             LevelAssetManager.Instance.Init();
             output.WriteLine($"start: saved data {m_Store.Path ?? "(in memory)"}, current level {PlayerModule.Instance.CurrentLevel}");

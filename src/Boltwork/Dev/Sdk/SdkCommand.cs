@@ -108,7 +108,7 @@ public sealed class SdkCommand : IDevCommand
         VrinEventHandler.RemoteConfigInitializedEvent();
         output.WriteLine($"raised before analytics started: delivered to {delivered}, crash reports {Reports()}");
         AnalyticsManager.Initialize(() => { });
-        host.StepUntil(() => AnalyticsManager.IsInitialized, maxFrames: 60);
+        host.StepUntil(() => AnalyticsManager.IsInitialized(), maxFrames: 60);
         delivered = 0;
         VrinEventHandler.RemoteConfigInitializedEvent();
         output.WriteLine($"raised after analytics started:  delivered to {delivered}, crash reports {Reports()}");
