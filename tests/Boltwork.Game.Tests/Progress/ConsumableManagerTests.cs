@@ -13,8 +13,7 @@ public class ConsumableManagerTests
     private const string HeartCD = ConsumableManager.Const.HeartCDData;
     private const string Unlimited = ConsumableManager.Const.HeartUnlimitedData;
 
-    private static List<JsonElement> Analytics(string name)
-        => AnalyticsServiceStandin.LoggedEvents().Where(e => e.Name == name).Select(e => e.Params).ToList();
+    private static List<JsonElement> Analytics(string name) => Startup.GameEvents.Of(name);
 
     // ---- first start and the records ----
 

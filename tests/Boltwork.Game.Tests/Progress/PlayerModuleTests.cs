@@ -84,9 +84,8 @@ public class PlayerModuleTests
         Assert.Equal((0, LevelAssetManager.ShippedLevelVersion, 1, LevelState.None), (record.LevelGroupIndex, record.Version, record.PlayTimes, record.State));
 
         var start = JsonDocument.Parse(Assert.Single(rig.Events(AnalyticTools.EventName.Level_Start))).RootElement;
-        // The platform's common parameters come first, then the event's own in the game's order.
-        var keys = start.EnumerateObject().Select(p => p.Name).Take(9);
-        Assert.Equal(new[] { "network_state", "sdk_version", "levelid", "enter_way", "level_type", "play_times", "difficulty", "set_difficulty", "win_num" }, keys);
+        var keys = start.EnumerateObject().Select(p => p.Name).Take(7);
+        Assert.Equal(new[] { "levelid", "enter_way", "level_type", "play_times", "difficulty", "set_difficulty", "win_num" }, keys);
         Assert.Equal((1, 5, 0, 1, data.Difficulty, level.Difficulty, 2),
             (start.GetProperty("levelid").GetInt32(), start.GetProperty("enter_way").GetInt32(), start.GetProperty("level_type").GetInt32(),
                 start.GetProperty("play_times").GetInt32(), start.GetProperty("difficulty").GetInt32(), start.GetProperty("set_difficulty").GetInt32(),

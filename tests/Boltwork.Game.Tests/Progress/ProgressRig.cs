@@ -23,10 +23,7 @@ internal sealed class ProgressRig : IDisposable
         StatusManager.Reset("1.0.0");
         if (level is int current) PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, current);
         LevelAssetManager.Instance.Init();
-        Vrinsoft.AnalyticsManager.Initialize(null);
-        Assert.True(Host.StepUntil(Vrinsoft.AnalyticsManager.IsInitialized, maxFrames: 10));
-        // The frames of that start moved the wall clock on; the run begins at the given time.
-        Host.Clock.SetLocalNow(now ?? Noon);
+        Startup.SdkAnalytics.Start(Host);
     }
 
     public PlayerModule Player => PlayerModule.Instance;
@@ -68,9 +65,8 @@ internal sealed class ProgressRig : IDisposable
         TimeCenter.Instance.UpdateNowTime(false);
     }
 
-    /// <summary>The analytics events of this run with the given name, as the JSON text of their parameters.</summary>
-    public List<string> Events(string name)
-        => AnalyticsServiceStandin.LoggedEvents().Where(e => e.Name == name).Select(e => e.Params.GetRawText()).ToList();
+    /// <summary>The analytics events of this run with the given name, as the JSON text of their own parameters.</summary>
+    public List<string> Events(string name) => Startup.GameEvents.Of(name).Select(e => e.GetRawText()).ToList();
 
     public void Dispose() => Host.Dispose();
 }

@@ -26,6 +26,7 @@ internal sealed class StockRig : IDisposable
     {
         Host = new HeadlessHost(localNow: now ?? Noon, preferences: store);
         StatusManager.Reset("1.0.0");
+        Startup.SdkAnalytics.Start(Host);
         foreach (var (key, text) in saved) PlayerPrefsUtil.SetString(key, text);
         foreach (var name in StockEvents) EventManager.Instance.RegisterEvent(name, Write);
     }

@@ -49,10 +49,10 @@ public class PurchasedUserDifficultyDataTests
     {
         using var host = new Boltwork.Engine.Hosting.HeadlessHost();
         Assert.Equal([35, 60, 100], ABTestManager.PUDifficultyData!.LevelList);
-        Vrinsoft.Standins.RemoteConfigStandin.Current.Values["post_difficulty"] = "10,3_3_3_3_3";
+        Vrinsoft.Standins.RemoteConfigStandin.Current.SetActivated("post_difficulty", "10,3_3_3_3_3");
         Vrinsoft.FirebaseRemoteConfig.Initialization();
         Assert.Equal([10], ABTestManager.PUDifficultyData!.LevelList);
-        Vrinsoft.Standins.RemoteConfigStandin.Current.Values["post_difficulty"] = "10,3_3";
+        Vrinsoft.Standins.RemoteConfigStandin.Current.SetActivated("post_difficulty", "10,3_3");
         Assert.Equal([35, 60, 100], ABTestManager.PUDifficultyData!.LevelList);
     }
 }
