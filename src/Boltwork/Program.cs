@@ -28,11 +28,16 @@ public static class Program
     /// <summary>Plays the game as on a device set to that language.</summary>
     public const string LanguageOption = "--lang";
 
+    /// <summary>Fetches content from this host instead of the built-in one, for one run.</summary>
+    public const string ContentHostOption = "--content-host";
+
     /// <summary>The options of every run, game or command, taken from anywhere in the command line.</summary>
     private static readonly CommandOptions s_RunOptions = new();
     private static readonly CommandOption<string?> s_DataDir = DataFolder.DeclareOption(s_RunOptions);
     private static readonly CommandOption<string?> s_Language = s_RunOptions.Text(LanguageOption, "CODE",
         "the device language to play in (de, fr, pt-BR ...)", "a language code");
+    private static readonly CommandOption<string?> s_ContentHost = s_RunOptions.Text(ContentHostOption, "URL",
+        "the content server for this run (an https origin, or http on this machine)", "a URL");
 
     /// <summary>When <see cref="Main"/> began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for the start-up bench.</summary>
     public static long StartTimestamp { get; private set; } = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -67,6 +72,12 @@ public static class Program
         if (language != null && !SystemLocale.Current.OverrideLanguageCode(language))
         {
             output.WriteLine($"{LanguageOption}: \"{language}\" is not a language code (such as de, pt-BR, zh-Hant-TW)");
+            return CommandOptions.ExitRefused;
+        }
+        string? contentHost = taken.Get(s_ContentHost);
+        if (contentHost != null && !ServerSettings.TryUseHost(contentHost, out error))
+        {
+            output.WriteLine($"{ContentHostOption}: {error}");
             return CommandOptions.ExitRefused;
         }
         var options = EngineContext.Current.GetService<RunOptions>();

@@ -76,4 +76,48 @@ public sealed class ContentDevCommandTests : IDisposable
         Assert.Contains("the setting ENCRYPTION_KEY must be 32 ASCII letters", err);
         Assert.DoesNotContain("tooshort", err);
     }
+
+    [Fact]
+    public void OneContentFileIsFetchedFromTheHostGivenAndItsResultAndDigestPrinted()
+    {
+        var served = new Dictionary<string, byte[]>
+        {
+            ["/Android/v101/v260508_1/" + Game.EncryptTools.EncryptText("version_manifest.txt")] = [1, 2, 3, 4],
+            ["/Android/v101/v260508_1/gamelevels/" + Game.EncryptTools.EncryptText("levelconfig_2")] = [5, 6, 7],
+        };
+        using var server = new Engine.Hosting.LocalHttpServer(r => served.TryGetValue(r.Path, out var body)
+            ? new Engine.Hosting.LocalHttpResponse { Body = body }
+            : Engine.Hosting.LocalHttpResponse.Text("no", 404));
+        string host = server.Url("").TrimEnd('/');
+
+        var output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Program.Run(["--data-dir", m_Folder, "dev", "fetch", "version_manifest.txt", "--host", host], output));
+        Assert.Contains("ServerLog-DownloadSuccess: Url_" + host + "/Android/v101/v260508_1/", output.ToString());
+        Assert.Contains("VersionManifest version_manifest.txt: result 1 (stored)", output.ToString());
+        Assert.Contains("no digest (manifests have none)", output.ToString());
+        Assert.Equal([1, 2, 3, 4], System.IO.File.ReadAllBytes(Path.Combine(m_Folder, "LevelContent", Game.EncryptTools.EncryptText("version_manifest.txt"))));
+
+        output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Program.Run(["--data-dir", m_Folder, "dev", "fetch", "levelconfig_2", "--host", host], output));
+        Assert.Contains("md5 " + Game.EncryptTools.GetMD5Hash(new byte[] { 5, 6, 7 }), output.ToString());
+
+        output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(1, Program.Run(["--data-dir", m_Folder, "dev", "fetch", "Castle_1", "--host", host], output));
+        Assert.Contains("Model Castle_1: result 3 (HTTP error status)", output.ToString());
+
+        Assert.Equal(2, Dev("fetch", "version_manifest.txt", "--host", "http://cdn.example.com").Code);
+        Assert.Equal(2, Dev("fetch", "no name").Code);
+    }
+
+    [Theory]
+    [InlineData("http://cdn.example.com")]
+    [InlineData("https://cdn.example.com/levels")]
+    [InlineData("not a url")]
+    public void AContentHostThatIsNotAnOriginTheClientMayUseIsRefused(string host)
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, Program.Run(["--content-host", host, "--version"], output));
+        Assert.Contains("--content-host: ", output.ToString());
+        Assert.Contains("is not a content host", output.ToString());
+    }
 }

@@ -57,12 +57,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The frame time used when a step gives none.</summary>
     public float DefaultDeltaTime { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// True: every step first waits (real time, up to 5 s) for the background work in flight (file
+    /// reads and writes, bundle loads; not HTTP) to post its result, so work started in one frame
+    /// is always taken in at the next. For runs of the whole game, whose frames would otherwise
+    /// outrun the workers by a number of frames that differs from run to run.
+    /// </summary>
+    public bool StepsAwaitWork { get; set; }
+
     // ---- stepping ----------------------------------------------------------------------
 
     /// <summary>Time passes by <paramref name="deltaTime"/> (clocks included) and one frame runs (none while paused).</summary>
     public void Step(float? deltaTime = null)
     {
         var dt = deltaTime ?? DefaultDeltaTime;
+        if (StepsAwaitWork) Runtime.Background.WaitForIdle(TimeSpan.FromSeconds(5));
         if (dt > 0 && float.IsFinite(dt)) Clock.Advance(dt);
         Runtime.Step(dt);
     }

@@ -36,4 +36,8 @@ public static class ManifestKey
 
     /// <summary>The three keys, in the order the manifest lists them.</summary>
     public static readonly IReadOnlyList<string> All = new[] { Level, Model, Preview };
+
+    /// <summary>The first of the three keys that <paramref name="versionManifest"/> lacks; none when it holds all three.</summary>
+    public static string? FindMissing(BundleManifest versionManifest)
+        => All.FirstOrDefault(key => versionManifest.bundles?.ContainsKey(key) != true);
 }

@@ -30,6 +30,11 @@ public static class FileConfig
     public static bool DeleteFile(string filePath)
     {
         if (!Exists(filePath)) return false;
+        if (FileFaults.FailsDelete(filePath))
+        {
+            Log.Warning($"File {filePath} cannot be deleted: it is in use");
+            return true;
+        }
         try
         {
             File.Delete(filePath);

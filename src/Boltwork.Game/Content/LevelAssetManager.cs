@@ -1,28 +1,53 @@
 using System.Collections;
 using Boltwork.Engine;
-using Boltwork.Engine.Storage;
+using Boltwork.Engine.Bundles;
+using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Game;
 
 /// <summary>
-/// The level content: built-in tables, the level's model or preview, background downloads. For
-/// now a stand-in with the start-up's calls: its start reads the shipped level tables (the three
-/// files under "levels" in the assets folder) into <see cref="LevelManager"/>, with no download,
-/// and the level data is then ready; a level's assets load at once and succeed, every level is
-/// played from the shipped tables, and nothing is queued for download. <see cref="Script"/>
-/// changes that per run (tests, the developer console): delays, failures, waits that never end.
+/// The one manager of downloadable level content: which version of the level tables, of every
+/// model and of every preview group is current (the six manifests: the shipped copy of each and
+/// the persistent one the content server refreshes), the hand-over of the level tables to
+/// <see cref="LevelManager"/>, the background downloads and the assets of the level about to be
+/// played. Its start (<see cref="LoadDefaultData"/>, in LevelAssetManager.Startup.cs) makes the
+/// persistent folders, brings the persistent manifests up to the shipped ones, reads all six and
+/// the level tables, then reports <see cref="IsInitData"/> and starts the download chain.
+/// The level's load members are still stand-ins (<see cref="Script"/>: a load's seconds, failure,
+/// or one that never ends), and the download chain only logs its start.
 /// </summary>
-public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
+public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
 {
-    /// <summary>How the stand-in behaves in this run.</summary>
+    public static class Const
+    {
+        /// <summary>The name the version manifest is logged and copied under.</summary>
+        public const string VersionName = "Version";
+
+        /// <summary>The declared name of the level tables.</summary>
+        public const string LevelName = "Level";
+
+        /// <summary>The name the model manifest is logged and copied under.</summary>
+        public const string ModelName = "Model";
+
+        /// <summary>The name the preview manifest is logged and copied under.</summary>
+        public const string PreviewName = "Preview";
+
+        /// <summary>Stages ahead whose models are fetched.</summary>
+        public const int NextStageCount = 10;
+
+        public const string NoNetworkTipDateKey = "NoNetworkTipDateKey";
+        public const string NoNetworkTipDayNumKey = "NoNetworkTipDayNumKey";
+
+        /// <summary>No-network notices a calendar day.</summary>
+        public const int NoNetworkTip_DayMaxNum = 2;
+
+        /// <summary>No-network notices a level.</summary>
+        public const int NoNetworkTip_LevelMaxNum = 1;
+    }
+
+    /// <summary>How the stand-in load of a level behaves in this run.</summary>
     public sealed class Settings
     {
-        /// <summary>Frames before the level data is ready (0: within the start, the same frame).</summary>
-        public int InitDataFrames { get; set; }
-
-        /// <summary>True: the level data never becomes ready.</summary>
-        public bool InitDataNeverReady { get; set; }
-
         /// <summary>Seconds of game time a level's assets take to load (0: at once).</summary>
         public float LoadSeconds { get; set; }
 
@@ -38,29 +63,61 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
 
     public static Settings Script => EngineContext.Current.GetService<Settings>();
 
-    /// <summary>The folder of the shipped level tables, inside the assets folder.</summary>
-    public const string ShippedLevelFolder = "levels";
+    /// <summary>Seconds the start-up keeps a level-table bundle loaded after handing it over.</summary>
+    private const float TableHandOverSeconds = 0.05f;
 
-    /// <summary>
-    /// The version of the shipped level tables. The shipped tables carry no version of their own
-    /// yet, so every build's tables count as this one.
-    /// </summary>
-    public const int ShippedLevelVersion = 1;
+    // The word Default in a name means the shipped copy, Server the persistent one.
+    private bool m_IsServerVersionManifest;
+    private BundleManifest? m_VersionManifest_Default;
+    private BundleManifest? m_VersionManifest_Server;
+    private bool m_IsServerPreviewManifest;
+    private BundleManifest? m_PreviewManifest_Default;
+    private BundleManifest? m_PreviewManifest_Server;
+    private bool m_IsServerModelManifest;
+    private BundleManifest? m_ModelManifest_Default;
+    private BundleManifest? m_ModelManifest_Server;
+    private bool m_IsServerLevelConfig;
+    private List<int> m_PreviewDownloadList = new();
+    private List<GameLevel> m_ModelDownloadList = new();
+    private Dictionary<string, string> m_AssetMD5Dic = new(StringComparer.Ordinal);
+    private List<string> m_AssetMD5LoadList = new();
+    private Shader? m_LitShader;
+    private int m_CauseCode;
+    // The level entry's state: set here, read by the level's loading once it replaces the stand-ins below.
+#pragma warning disable CS0414
+    private int m_NoNetworkTipLevelNum;
+    private bool m_IsLockedDefaultLevel;
+    private string? m_PreviewABName;
+    private bool m_IsInUnload_Preview;
+    private AssetBundle? m_PreviewAssetBundle;
+    private SpriteAtlas? m_SpriteAtlas;
+    private string? m_ModelABName;
+    private bool m_IsInUnload_Model;
+    private AssetBundle? m_ModelAssetBundle;
+    private ObjectGraph? m_ModelObj;
+#pragma warning restore CS0414
+    private Dictionary<string, Material> m_TouchAlphaMatDic = new(StringComparer.Ordinal);
 
     private bool m_IsLoadSuccess;
     private bool m_HasLevel;
 
-    /// <summary>False until the built-in manifests and level tables have been read.</summary>
+    /// <summary>True once the start-up load has ended; never false again.</summary>
     public bool IsInitData { get; private set; }
 
-    /// <summary>The level group the next level is taken from.</summary>
+    /// <summary>The level group: 0 the normal tables, 1 and 2 the two test groups.</summary>
     public int LevelGroupIndex { get; private set; }
 
-    /// <summary>True when the next level comes from the downloaded tables; never here (nothing is downloaded).</summary>
-    public bool IsServerLevel => false;
+    /// <summary>True when the level about to be played comes from the downloaded tables.</summary>
+    public bool IsServerLevel { get; private set; }
 
-    /// <summary>The version of the level tables levels are built from: the shipped tables' once they are read, −1 before.</summary>
+    /// <summary>The version of the level tables of the loaded level; −1 when none.</summary>
     public int NowLevelVersion { get; private set; } = -1;
+
+    /// <summary>The level whose assets are loaded; none when none.</summary>
+    public GameLevel? NowGameLevel { get; private set; }
+
+    /// <summary>True when the version manifest, both manifests it names and the level tables were all confirmed against the server in this run.</summary>
+    public bool IsServerConfig => m_IsServerVersionManifest && m_IsServerPreviewManifest && m_IsServerModelManifest && m_IsServerLevelConfig;
 
     /// <summary>Downloads of previews and models waiting their turn.</summary>
     public int QueuedDownloads { get; private set; }
@@ -68,47 +125,95 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
     /// <summary>True while the background download chain runs.</summary>
     public bool IsDownloading { get; private set; }
 
+    // Read-only views for the developer console and tests.
+    internal BundleManifest? VersionManifest_Default => m_VersionManifest_Default;
+    internal BundleManifest? VersionManifest_Server => m_VersionManifest_Server;
+    internal BundleManifest? PreviewManifest_Default => m_PreviewManifest_Default;
+    internal BundleManifest? PreviewManifest_Server => m_PreviewManifest_Server;
+    internal BundleManifest? ModelManifest_Default => m_ModelManifest_Default;
+    internal BundleManifest? ModelManifest_Server => m_ModelManifest_Server;
+    internal int CauseCode => m_CauseCode;
+    internal Shader? LitShader => m_LitShader;
+
     protected override void OnInit()
     {
         base.OnInit();
+        Node.AddComponent<AtlasLoader>();
+        IsInitData = false;
+        InitManifest();
+        InitLevelConfig();
+        InitDownload();
+        InitMD5();
+        InitLoadAsset();
         QueuedDownloads = Script.QueuedDownloads;
-        StartRoutine(LoadDefaultData());
-    }
-
-    private IEnumerator LoadDefaultData()
-    {
-        var script = Script;
-        if (script.InitDataNeverReady) yield break;
-        for (int i = 0; i < script.InitDataFrames; i++) yield return null;
-        InitShippedLevels();
-        IsInitData = true;
-    }
-
-    /// <summary>The shipped tables into the level sequence; they also stand for the downloaded ones.</summary>
-    private void InitShippedLevels()
-    {
-        var levels = LevelManager.Instance;
-        levels.InitLevel_Default(ReadShipped(LevelManager.AllLevelData.LevelName), ReadShipped(LevelManager.AllLevelData.BlockName),
-            ReadShipped(LevelManager.AllLevelData.ModelName));
-        levels.InitLevel_Server();
-        NowLevelVersion = ShippedLevelVersion;
-    }
-
-    /// <summary>A shipped table's text; none (logged) when it cannot be read, and that table stays empty.</summary>
-    private static string? ReadShipped(string name)
-    {
-        var path = AssetFolder.Current.PathOf(Path.Combine(ShippedLevelFolder, name + ".txt"));
-        if (path == null) return null;
-        try
+        StartRoutine(LoadDefaultData(() =>
         {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"LevelAssetManager: the shipped level table {name} cannot be read: {e.Message}");
-            return null;
-        }
+            IsInitData = true;
+            StartDownload();
+        }));
     }
+
+    /// <summary>No manifest confirmed, none held.</summary>
+    public void InitManifest()
+    {
+        m_IsServerVersionManifest = false;
+        m_IsServerPreviewManifest = false;
+        m_IsServerModelManifest = false;
+        m_VersionManifest_Default = m_VersionManifest_Server = null;
+        m_PreviewManifest_Default = m_PreviewManifest_Server = null;
+        m_ModelManifest_Default = m_ModelManifest_Server = null;
+    }
+
+    /// <summary>The level tables not confirmed.</summary>
+    public void InitLevelConfig() => m_IsServerLevelConfig = false;
+
+    /// <summary>Both download queues new and empty.</summary>
+    public void InitDownload()
+    {
+        m_PreviewDownloadList = new List<int>();
+        m_ModelDownloadList = new List<GameLevel>();
+    }
+
+    /// <summary>A new, empty digest table and list of digests being measured.</summary>
+    public void InitMD5()
+    {
+        m_AssetMD5Dic = new Dictionary<string, string>(StringComparer.Ordinal);
+        m_AssetMD5LoadList = new List<string>();
+    }
+
+    /// <summary>Nothing of a level loaded: the lit shader looked up once, no level, no bundle.</summary>
+    public void InitLoadAsset()
+    {
+        m_LitShader = Shader.Find(Shader.LitName);
+        NowLevelVersion = -1;
+        NowGameLevel = null;
+        IsServerLevel = false;
+        LevelGroupIndex = 0;
+        m_CauseCode = -2;
+        m_NoNetworkTipLevelNum = 0;
+        m_IsLockedDefaultLevel = false;
+        m_PreviewABName = null;
+        m_ModelABName = null;
+        m_PreviewAssetBundle = null;
+        m_ModelAssetBundle = null;
+        m_SpriteAtlas = null;
+        m_ModelObj = null;
+        m_IsInUnload_Preview = false;
+        m_IsInUnload_Model = false;
+        m_TouchAlphaMatDic = new Dictionary<string, Material>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The next level comes from level group 0.</summary>
+    public void UpdateLevelGroup() => LevelGroupIndex = 0;
+
+    /// <summary>
+    /// The download chain, from its first step not confirmed in this run. For now the chain is not
+    /// built: this only logs.
+    /// </summary>
+    public void StartDownload()
+        => ServerManager.ShowLog("StartDownload", "Version_{0}, the download chain is not built yet", m_VersionManifest_Server?.version ?? -1);
+
+    // ---- the level's load: stand-ins -----------------------------------------------------------
 
     /// <summary>
     /// True when the current level's assets were loaded. On failure the level is forgotten (the
@@ -121,6 +226,7 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
             ? "LevelAssetManager: the current level's assets failed to load"
             : "LevelAssetManager: the current level's assets were never loaded");
         m_HasLevel = false;
+        NowLevelVersion = -1;
         return false;
     }
 
@@ -139,10 +245,15 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
         IsDownloading = false;
     }
 
-    /// <summary>Loads the current level's assets and then calls <paramref name="doneAction"/>, also when they failed.</summary>
+    /// <summary>
+    /// Loads the current level's assets and then calls <paramref name="doneAction"/>, also when they
+    /// failed. The level's tables version is that of the tables it is taken from.
+    /// </summary>
     public void LoadLevelAsset(Action doneAction)
     {
         var script = Script;
+        m_CauseCode = -1;
+        NowLevelVersion = EntryVersion(IsServerLevel ? m_VersionManifest_Server : m_VersionManifest_Default, ManifestKey.Level) ?? -1;
         m_HasLevel = true;
         m_IsLoadSuccess = false;
         if (script.LoadNeverCompletes) return;
@@ -153,11 +264,9 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
     {
         if (seconds > 0) yield return new WaitForSeconds(seconds);
         m_IsLoadSuccess = success;
+        m_CauseCode = success ? 0 : 2;
         CallbackGuard.Invoke(this, "level asset loaded", doneAction);
     }
-
-    /// <summary>The next level comes from level group 0.</summary>
-    public void UpdateLevelGroup() => LevelGroupIndex = 0;
 
     /// <summary>
     /// Decides whether the current level is played from the downloaded or the shipped tables, then
@@ -169,6 +278,14 @@ public sealed class LevelAssetManager : MonoSingleton<LevelAssetManager>
         yield break;
     }
 
-    /// <summary>The current level changed: the per-level notices start again. None are kept here.</summary>
-    public void LevelChange() { }
+    /// <summary>The current level changed: the per-level notices and the hold on the shipped tables end.</summary>
+    public void LevelChange()
+    {
+        m_NoNetworkTipLevelNum = 0;
+        m_IsLockedDefaultLevel = false;
+    }
+
+    /// <summary>The version of a manifest's entry; none without the manifest or the entry.</summary>
+    internal static int? EntryVersion(BundleManifest? manifest, string key)
+        => manifest != null && manifest.bundles.TryGetValue(key, out var info) ? info.version : null;
 }

@@ -36,6 +36,7 @@ public static class LoadSaveTools
             doneAction?.Invoke(null);
             yield break;
         }
+        while (FileFaults.Holds(filePath)) yield return null;
         var read = Background.Run(() => ReadFile(filePath), "persistent read");
         yield return read;
         doneAction?.Invoke(read.Result);
@@ -44,6 +45,7 @@ public static class LoadSaveTools
     /// <summary>A shipped file's bytes, in a later frame; none when it is missing or cannot be read.</summary>
     public static IEnumerator LoadBytesAsync_Streaming(string filePath, Action<byte[]?> doneAction)
     {
+        while (FileFaults.Holds(filePath)) yield return null;
         var read = Background.Run(() => FileConfig.Exists(filePath) ? ReadFile(filePath) : null, "shipped read");
         yield return read;
         doneAction?.Invoke(read.Result);

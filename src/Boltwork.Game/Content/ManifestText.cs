@@ -8,7 +8,8 @@ namespace Boltwork.Game;
 /// The JSON text of a <see cref="BundleManifest"/>. Reading trims every leading and trailing
 /// U+FEFF and U+200B first (manifests saved by some editors start with a byte-order mark) and
 /// takes only what the format has: an object with an integer "version" and an object "bundles"
-/// whose entries each hold an integer "version" and a text "md5"; other keys are passed over. A
+/// (left out: no entries) whose entries each hold an integer "version" and a text "md5"; other
+/// keys are passed over. A
 /// text that breaks this reads as no manifest, with the reason. Writing gives exactly the three
 /// keys, the entries in ordinal order of their names, so the same manifest is the same bytes.
 /// <code>
@@ -41,17 +42,11 @@ public static class ManifestText
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             var result = new BundleManifest { version = Integer(root, "version", "the manifest") };
-            if (!root.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Object)
-                throw new FormatException("\"bundles\" is not an object");
-            foreach (var entry in bundles.EnumerateObject())
+            // A manifest without entries may leave "bundles" out; one that has it must make it an object.
+            if (root.TryGetProperty("bundles", out var bundles))
             {
-                if (result.bundles.Count >= MaxEntries) throw new FormatException($"more than {MaxEntries} entries");
-                string where = $"entry \"{entry.Name}\"";
-                if (entry.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
-                if (!entry.Value.TryGetProperty("md5", out var md5) || md5.ValueKind != JsonValueKind.String)
-                    throw new FormatException($"{where}: \"md5\" is not a text");
-                var info = new BundleInfo { version = Integer(entry.Value, "version", where), md5 = md5.GetString() ?? "" };
-                if (!result.bundles.TryAdd(entry.Name, info)) throw new FormatException($"{where} is there twice");
+                if (bundles.ValueKind != JsonValueKind.Object) throw new FormatException("\"bundles\" is not an object");
+                foreach (var entry in bundles.EnumerateObject()) AddEntry(result, entry);
             }
             manifest = result;
             error = "";
@@ -85,6 +80,17 @@ public static class ManifestText
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n") + "\n";
+    }
+
+    private static void AddEntry(BundleManifest manifest, JsonProperty entry)
+    {
+        if (manifest.bundles.Count >= MaxEntries) throw new FormatException($"more than {MaxEntries} entries");
+        string where = $"entry \"{entry.Name}\"";
+        if (entry.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
+        if (!entry.Value.TryGetProperty("md5", out var md5) || md5.ValueKind != JsonValueKind.String)
+            throw new FormatException($"{where}: \"md5\" is not a text");
+        var info = new BundleInfo { version = Integer(entry.Value, "version", where), md5 = md5.GetString() ?? "" };
+        if (!manifest.bundles.TryAdd(entry.Name, info)) throw new FormatException($"{where} is there twice");
     }
 
     private static int Integer(JsonElement element, string key, string where)

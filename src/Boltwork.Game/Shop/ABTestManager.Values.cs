@@ -79,6 +79,7 @@ public static partial class ABTestManager
     private sealed class ABState
     {
         public bool IsInit;
+        public int LevelGroupCount = 1;
     }
 
     /// <summary>True once the A/B service's configuration has arrived.</summary>
@@ -86,6 +87,16 @@ public static partial class ABTestManager
     {
         get => EngineContext.Current.GetService<ABState>().IsInit;
         set => EngineContext.Current.GetService<ABState>().IsInit = value;
+    }
+
+    /// <summary>
+    /// The number of level groups: 1 in every build (the normal tables only). At 2 or more the
+    /// start-up also reads the tables of test group 1, above 2 those of group 2 as well. Tests set it.
+    /// </summary>
+    public static int LevelGroupCount
+    {
+        get => EngineContext.Current.GetService<ABState>().LevelGroupCount;
+        set => EngineContext.Current.GetService<ABState>().LevelGroupCount = value;
     }
 
     /// <summary>Adverts are switched off for this player's A/B group ("ad_off_1211" is 1).</summary>

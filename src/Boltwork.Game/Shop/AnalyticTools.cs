@@ -22,6 +22,9 @@ public static class AnalyticTools
         public const string Coin_Use = "Coin_Use";
         public const string Item_Get = "Item_Get";
         public const string Item_Use = "Item_Use";
+        public const string level_download_fail = "level_download_fail";
+        public const string level_download_start = "level_download_start";
+        public const string level_download_done = "level_download_done";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -64,6 +67,10 @@ public static class AnalyticTools
         public const string coin_use_num = "coin_use_num";
         public const string item_id = "item_id";
         public const string item_get_num = "item_get_num";
+        public const string result = "result";
+        public const string resource_name = "resource_name";
+        public const string level_id = "level_id";
+        public const string model_name = "model_name";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -212,5 +219,32 @@ public static class AnalyticTools
         PlayerModule.Instance.GetLevelType(out int levelType, out int playTimes);
         data[Param.level_type] = levelType;
         data[Param.play_times] = playTimes;
+    }
+
+    /// <summary>
+    /// A content download failed. <paramref name="result"/> says which kind of file: 0 the version
+    /// manifest, 1 a model manifest, 2 a preview manifest, 3 the level tables, 4 a model, 5 a
+    /// preview group; <paramref name="resourceName"/> is the file's plain name.
+    /// </summary>
+    public static void AssetDownloadFailure(int result, string resourceName)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.result] = result;
+        data[Param.resource_name] = resourceName;
+        AnalyticsManager.SendEvent(EventName.level_download_fail, data);
+    }
+
+    /// <summary>The model a level needs starts downloading.</summary>
+    public static void ModelDownloadStart(GameLevel gameLevel) => SendModelDownload(EventName.level_download_start, gameLevel);
+
+    /// <summary>The model a level needs is downloaded and stored.</summary>
+    public static void ModelDownloadDone(GameLevel gameLevel) => SendModelDownload(EventName.level_download_done, gameLevel);
+
+    private static void SendModelDownload(string name, GameLevel gameLevel)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.level_id] = gameLevel.Level;
+        data[Param.model_name] = gameLevel.Name;
+        AnalyticsManager.SendEvent(name, data);
     }
 }

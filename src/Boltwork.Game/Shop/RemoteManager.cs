@@ -17,8 +17,8 @@ public static class RemoteManager
 
     public static class RemoteDefaultValue
     {
-        /// <summary>The local content server the content tool serves; the content issues move it to a setting.</summary>
-        public const string cdn_link = "http://127.0.0.1:8731/";
+        /// <summary>The built-in content host (a deployment setting): until remote configuration names another, the client asks it alone.</summary>
+        public static string cdn_link => ServerManager.ServerUrl;
 
         /// <summary>Two media rules: players of these media see banners from level 1 and interstitials from level 3.</summary>
         public const string campaign_plan_value =

@@ -7,7 +7,8 @@ namespace Boltwork.Window;
 
 /// <summary>
 /// `--headless [--frames N]`: the game's road without a window or a display, at fixed 1/60 s
-/// frames and as fast as the machine goes; prints each scene switch and loading step with its
+/// frames and as fast as the machine goes (each frame after the file work in flight has
+/// answered); prints each scene switch and loading step with its
 /// frame, then the scene reached. The privacy notice of a first run is accepted as soon as it
 /// has finished showing, as a player would.
 /// </summary>
@@ -15,6 +16,7 @@ internal static class HeadlessRun
 {
     public const int DefaultFrames = 600;
     private const float Step = 1f / 60f;
+    private static readonly TimeSpan WorkWait = TimeSpan.FromSeconds(5);
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
@@ -29,6 +31,9 @@ internal static class HeadlessRun
         GameScene? shown = null;
         for (int frame = 1; frame <= frames; frame++)
         {
+            // Frames here outrun any worker: file work started in one frame is taken in at the
+            // next, so the frames a step takes are the same on every machine.
+            runtime.Background.WaitForIdle(WorkWait);
             runtime.Step(Step);
             var steps = GameRoad.LoadingSteps();
             for (; printed < steps.Count; printed++) output.WriteLine($"frame {frame}: loading step {steps[printed]}");

@@ -46,7 +46,7 @@ internal static class StartupBench
         // The language's font set, whose atlas of all its texts is made off the first frame's path.
         int fontSet = LanguageController.Instance.GetFontIndex();
         var font = LanguageFonts.Current.GetFont(fontSet);
-        double firstFrame = 0, barFull = 0, nextScene = 0, fontsReady = 0;
+        double firstFrame = 0, barFull = 0, nextScene = 0, fontsReady = 0, levelStart = 0, levelData = 0;
         while (nextScene == 0 && clock.Elapsed.TotalSeconds < GiveUpSeconds && !window.CloseRequested)
         {
             window.Apply(ApplicationSettings.Current);
@@ -58,6 +58,8 @@ internal static class StartupBench
             render.Render(new FrameTarget(picture.Width, picture.Height, default, false, picture.X, picture.Y));
             if (firstFrame == 0) firstFrame = SinceMain();
             else if (fontsReady == 0 && !font.IsPreparing && font.Bold?.IsPreparing != true) fontsReady = SinceMain();
+            if (levelStart == 0 && LevelAssetManager.CheckInstance()) levelStart = SinceMain();
+            if (levelData == 0 && levelStart > 0 && LevelAssetManager.Instance.IsInitData) levelData = SinceMain();
             if (barFull == 0 && controller.GetSceneUI(GameScene.Load) is LoadSceneUI { Progress: >= 100f }) barFull = SinceMain();
             if (controller.CurrentScene != GameScene.Load) nextScene = SinceMain();
         }
@@ -74,6 +76,9 @@ internal static class StartupBench
         Line(output, "first scene built", built, null);
         Line(output, "first frame (loading screen)", firstFrame, null);
         Line(output, $"font set {fontSet}'s texts drawable", fontsReady, fontsReady - firstFrame);
+        Line(output, "level data ready", levelData, levelData - firstFrame);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  (the level content's start-up: manifests and level tables in {levelData - levelStart:0.000} s)"));
         Line(output, "loading bar full", barFull, barFull - firstFrame);
         Line(output, $"next scene ({controller.CurrentScene})", nextScene, nextScene - firstFrame);
         return 0;

@@ -23,6 +23,7 @@ public sealed class ContentFixture : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Assets, "AssetBundles"));
         Host = new HeadlessHost();
+        RepositoryAssets = AssetFolder.Current.Root;
         AssetFolder.Current.Use(Assets);
         DataFolder.Use(Data);
         EncryptTools.UseSettings(Settings(TestKey, TestIv, TestNameKey));
@@ -33,6 +34,9 @@ public sealed class ContentFixture : IDisposable
     public string Assets => Path.Combine(m_Root, "assets");
     public string Data => Path.Combine(m_Root, "data");
     public RoutineRunner Runner { get; }
+
+    /// <summary>The program's own assets folder (the one the fixture's run would have used).</summary>
+    public string? RepositoryAssets { get; }
 
     public static CipherSettings Settings(string key, string iv, string nameKey)
     {

@@ -51,7 +51,7 @@ public class ManifestTextTests
     [InlineData("", "no text")]
     [InlineData("not json", "")]
     [InlineData("[1, 2]", "not a JSON object")]
-    [InlineData("""{"version": 1}""", "\"bundles\" is not an object")]
+    [InlineData("""{"version": 1, "bundles": null}""", "\"bundles\" is not an object")]
     [InlineData("""{"version": 1.5, "bundles": {}}""", "\"version\" is not a 32-bit integer")]
     [InlineData("""{"version": "1", "bundles": {}}""", "\"version\" is not a 32-bit integer")]
     [InlineData("""{"version": 2147483648, "bundles": {}}""", "\"version\" is not a 32-bit integer")]
@@ -63,5 +63,12 @@ public class ManifestTextTests
         Assert.False(ManifestText.TryParse(text, out var manifest, out string error));
         Assert.Null(manifest);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void AManifestWithoutItsBundlesReadsAsOneWithoutEntries()
+    {
+        Assert.True(ManifestText.TryParse("""{"version": 4}""", out var manifest, out string error), error);
+        Assert.Equal((4, 0), (manifest!.version, manifest.bundles.Count));
     }
 }

@@ -81,7 +81,7 @@ public class PlayerModuleTests
         var level = rig.Player.NowGameLevel!;
         Assert.Same(data, rig.Player.NowLevelData);
         Assert.True(LevelBase.IsSameLevel(level, record));
-        Assert.Equal((0, LevelAssetManager.ShippedLevelVersion, 1, LevelState.None), (record.LevelGroupIndex, record.Version, record.PlayTimes, record.State));
+        Assert.Equal((0, LevelAssetManager.Instance.VersionManifest_Default!.bundles[ManifestKey.Level].version, 1, LevelState.None), (record.LevelGroupIndex, record.Version, record.PlayTimes, record.State));
 
         var start = JsonDocument.Parse(Assert.Single(rig.Events(AnalyticTools.EventName.Level_Start))).RootElement;
         var keys = start.EnumerateObject().Select(p => p.Name).Take(7);

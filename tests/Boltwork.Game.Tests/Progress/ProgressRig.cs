@@ -7,8 +7,8 @@ namespace Boltwork.Game.Tests.Progress;
 /// <summary>
 /// One run of the game's progress without screens: a host at a fixed local time over a store
 /// (give a file store to test a restart), the shipped level tables read as the start-up reads
-/// them, analytics started (so events are logged as they are sent), and the level in play driven
-/// headless as the level controller drives it.
+/// them (and the level's load then sets their version), analytics started (so events are logged
+/// as they are sent), and the level in play driven headless as the level controller drives it.
 /// </summary>
 internal sealed class ProgressRig : IDisposable
 {
@@ -22,7 +22,14 @@ internal sealed class ProgressRig : IDisposable
         Host = new HeadlessHost(localNow: now ?? Noon, preferences: store);
         StatusManager.Reset("1.0.0");
         if (level is int current) PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, current);
-        LevelAssetManager.Instance.Init();
+        Host.StepsAwaitWork = true;
+        // As the road does before a level: the content's start-up, then the level's load.
+        var assets = LevelAssetManager.Instance;
+        assets.Init();
+        Assert.True(Host.StepUntil(() => assets.IsInitData, maxFrames: 600), "the level data did not become ready");
+        assets.LoadLevelAsset(() => { });
+        // The start took frames; the tests count their minutes from the rig's own time.
+        Host.Clock.SetLocalNow(now ?? Noon);
         Startup.SdkAnalytics.Start(Host);
     }
 

@@ -1,26 +1,11 @@
 using Boltwork.Engine.Hosting;
 using Boltwork.Game;
+using Boltwork.Game.Tests.Content;
 
 namespace Boltwork.Game.Tests.Startup;
 
 public class LevelAssetManagerTests
 {
-    [Fact]
-    public void TheLevelDataIsReadyWithinTheStartUnlessScriptedLater()
-    {
-        using (new HeadlessHost())
-            Assert.True(LevelAssetManager.Instance.IsInitData);
-        using (var host = new HeadlessHost())
-        {
-            LevelAssetManager.Script.InitDataFrames = 2;
-            var manager = LevelAssetManager.Instance;
-            host.Step();
-            Assert.False(manager.IsInitData);
-            host.Step();
-            Assert.True(manager.IsInitData);
-        }
-    }
-
     [Fact]
     public void ALoadCallsBackAlsoWhenItFailsAndAFailureForgetsTheLevel()
     {
@@ -63,14 +48,13 @@ public class LevelAssetManagerTests
     [Fact]
     public void ItsStartReadsTheShippedTablesIntoTheLevelSequenceBeforeTheDataIsReady()
     {
-        using var host = new HeadlessHost();
-        LevelAssetManager.Script.InitDataFrames = 1;
+        using var content = new ContentFixture();
+        content.CopyProgramTree();
+        var host = content.Host;
         var manager = LevelAssetManager.Instance;
-        Assert.Equal(-1, manager.NowLevelVersion);
+        Assert.False(manager.IsInitData);
         Assert.Null(LevelManager.Instance.GetGameLevel(false, 0));
-        host.Step();
-        Assert.True(manager.IsInitData);
-        Assert.Equal(LevelAssetManager.ShippedLevelVersion, manager.NowLevelVersion);
+        Assert.True(host.StepWorkUntil(() => manager.IsInitData, maxFrames: 400));
         Assert.False(manager.IsServerLevel);
 
         var levels = LevelManager.Instance;
@@ -85,6 +69,11 @@ public class LevelAssetManagerTests
         var first = levels.GetGameLevel(false, 0)!;
         Assert.NotNull(LevelValidator.LoadBlockLevel(levels.GetBlockLevel(false, first.ModeLevel), first.Difficulty, false));
         Assert.Empty(host.Log.Of(Boltwork.Engine.LogLevel.Error));
+
+        // A level's load takes the version of the tables it comes from: the shipped ones here.
+        Assert.Equal(-1, manager.NowLevelVersion);
+        manager.LoadLevelAsset(() => { });
+        Assert.Equal(manager.VersionManifest_Default!.bundles[ManifestKey.Level].version, manager.NowLevelVersion);
 
         int checkedNow = 0;
         manager.StartRoutine(manager.HasNowModel(() => checkedNow++));

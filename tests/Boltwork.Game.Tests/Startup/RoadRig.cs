@@ -17,7 +17,8 @@ internal sealed class RoadRig : IDisposable
     /// <param name="noticeAccepted">The privacy notice was accepted on an earlier run (so it does not stop the road).</param>
     public RoadRig(int level = 0, PreferencesStore? store = null, string version = "1.0.0", bool noticeAccepted = true)
     {
-        Host = new HeadlessHost(preferences: store);
+        // The level content loads on workers during the loading screen: each frame waits for them.
+        Host = new HeadlessHost(preferences: store) { StepsAwaitWork = true };
         StatusManager.Reset(version);
         if (level > 0) PlayerPrefsUtil.SetInt("CurrentLevel_1", level);
         if (noticeAccepted) Host.Preferences.SetInt(PrivacyManager.PrivacyPolicyShown, 1);

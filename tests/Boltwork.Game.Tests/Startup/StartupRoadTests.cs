@@ -100,25 +100,40 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public void LevelDataReadyAtOnceIsTakenInTheSameFrameAndLaterDataFramesLater()
+    public void TheLevelDataIsTakenInTheFrameAfterItBecomesReady()
     {
-        foreach (int frames in new[] { 0, 3 })
+        using var rig = new RoadRig();
+        rig.Start();
+        int startFrame = -1, readyFrame = -1, endFrame = -1;
+        Assert.True(rig.Host.StepUntil(() =>
         {
-            using var rig = new RoadRig();
-            LevelAssetManager.Script.InitDataFrames = frames;
-            rig.Start();
-            int startFrame = -1, endFrame = -1;
-            rig.Host.StepUntil(() =>
-            {
-                var steps = rig.Steps;
-                if (startFrame < 0 && steps.Contains((8, "LevelData_Start"))) startFrame = rig.Host.Time.FrameCount;
-                if (endFrame < 0 && steps.Contains((9, "LevelData_End"))) endFrame = rig.Host.Time.FrameCount;
-                return endFrame >= 0;
-            }, 1f / 60f, 600);
-            // Data that becomes ready later is seen by the next test of the wait, the frame after.
-            if (frames == 0) Assert.Equal(0, endFrame - startFrame);
-            else Assert.Equal(frames + 1, endFrame - startFrame);
-        }
+            var steps = rig.Steps;
+            int frame = rig.Host.Time.FrameCount;
+            if (startFrame < 0 && steps.Contains((8, "LevelData_Start"))) startFrame = frame;
+            if (readyFrame < 0 && LevelAssetManager.CheckInstance() && LevelAssetManager.Instance.IsInitData) readyFrame = frame;
+            if (endFrame < 0 && steps.Contains((9, "LevelData_End"))) endFrame = frame;
+            return endFrame >= 0;
+        }, 1f / 60f, 600));
+        // The manifests and tables are read over frames, never within the start; the wait sees the
+        // data the frame after it is ready, and all of it lies well inside the 2 s bar.
+        Assert.InRange(readyFrame - startFrame, 2, 90);
+        Assert.Equal(readyFrame + 1, endFrame);
+        Assert.True(rig.Host.Log.Contains("ServerLog-StartDownload: "));
+    }
+
+    [Fact]
+    public void AManifestReadThatNeverEndsHoldsTheRoadOnTheFullBarAndIsLoggedOnceByName()
+    {
+        using var rig = new RoadRig();
+        string held = FilePath.GetEncryptName_VersionManifest();
+        FileFaults.Current.HoldRead = path => path.EndsWith(held, StringComparison.Ordinal);
+        rig.Start();
+        rig.Host.StepSeconds(30, 0.1f);
+        Assert.Equal(GameScene.Load, rig.Current);
+        Assert.Equal(100f, rig.Load.Progress);
+        Assert.False(LevelAssetManager.Instance.IsInitData);
+        Assert.Single(rig.Host.Log.Lines, l => l.Contains("Start-up: still waiting for the level data after 10 s", StringComparison.Ordinal));
+        Assert.DoesNotContain((9, "LevelData_End"), rig.Steps);
     }
 
     [Fact]

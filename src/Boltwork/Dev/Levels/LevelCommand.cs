@@ -69,10 +69,12 @@ public sealed class LevelCommand : IDevCommand
     /// <summary>Reads the shipped tables as the start-up does and looks the number up.</summary>
     private static int PrintLevelOf(int number, TextWriter output)
     {
-        using var host = new HeadlessHost();
-        LevelAssetManager.Instance.Init();
+        using var host = new HeadlessHost { StepsAwaitWork = true };
+        var assets = LevelAssetManager.Instance;
+        host.StepUntil(() => assets.IsInitData, maxFrames: 600);
         var level = LevelManager.Instance.GetGameLevel(0, false, number);
         foreach (var line in host.Log.Of(LogLevel.Error)) output.WriteLine("error: " + line);
+        if (!assets.IsInitData) output.WriteLine("error: the level content did not load");
         if (level == null)
         {
             output.WriteLine($"level {number}: none");

@@ -136,7 +136,9 @@ public sealed class ProgressCommand : IDevCommand
             m_Host.StepUntil(Vrinsoft.AnalyticsManager.IsInitialized, maxFrames: 10);
             m_Host.Clock.SetLocalNow(now);
             if (level >= 0) PlayerModule.Instance.CurrentLevel = level;
-            LevelAssetManager.Instance.Init();
+            m_Host.StepsAwaitWork = true;
+            var assets = LevelAssetManager.Instance;
+            if (!m_Host.StepUntil(() => assets.IsInitData, maxFrames: 600)) output.WriteLine("start: the level content did not load");
             output.WriteLine($"start: saved data {m_Store.Path ?? "(in memory)"}, current level {PlayerModule.Instance.CurrentLevel}");
         }
 
