@@ -140,6 +140,8 @@ public static class WindowHost
         var target = new FrameTarget(width, height, default, Offscreen: true);
         for (int i = 0; i < options.Frames; i++)
         {
+            // File work started in one frame lands in the next, or the picture would depend on the machine.
+            runtime.Background.WaitForIdle(TimeSpan.FromSeconds(5));
             runtime.Step(FixedStep);
             render.Render(target);
         }
