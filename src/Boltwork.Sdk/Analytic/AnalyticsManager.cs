@@ -51,6 +51,9 @@ public static partial class AnalyticsManager
     /// <summary>True once the main analytics service is ready and the caches were replayed.</summary>
     public static bool IsInitialized() => Current.isInitialized;
 
+    /// <summary>The registered platforms in dispatch order.</summary>
+    public static IReadOnlyList<AnalyticsPlatform> Platforms => Current.m_platforms;
+
     /// <summary>The first registered platform of type <typeparamref name="T"/>, or none.</summary>
     public static T? GetAnalyticsPlatform<T>() where T : AnalyticsPlatform
     {

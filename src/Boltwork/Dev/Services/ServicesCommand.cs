@@ -201,10 +201,13 @@ public sealed class ServicesCommand : IDevCommand
             root = parsed;
         }
         // A number, true or false is served as such; anything else as text.
-        JsonNode value = text is "true" or "false" ? JsonValue.Create(text == "true")
-            : long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole) ? JsonValue.Create(whole)
-            : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number) ? JsonValue.Create(number)
-            : JsonValue.Create(text);
+        JsonNode value = DevValues.Parse(text) switch
+        {
+            bool flag => JsonValue.Create(flag),
+            long whole => JsonValue.Create(whole),
+            double number => JsonValue.Create(number),
+            _ => JsonValue.Create(text),
+        };
         root[key] = value;
         if (!StandinFiles.TryWrite(path, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", "the values file")) return 1;
         output.WriteLine($"{key} = {value.ToJsonString()} served from {path} (a running game gets one update with this key)");
