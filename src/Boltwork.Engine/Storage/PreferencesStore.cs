@@ -28,6 +28,11 @@ public sealed partial class PreferencesStore : IDisposable
     private SqliteTransaction? m_Transaction;
     private bool m_Disposed;
 
+    /// <summary>Sets and deletes asked of this store so far (benchmarks report it as store writes).</summary>
+    public long WriteCount => Interlocked.Read(ref m_WriteCount);
+
+    private long m_WriteCount;
+
     /// <summary>The database file, or null for a store held in memory.</summary>
     public string? Path { get; }
 
@@ -150,6 +155,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (m_Gate)
         {
             m_Reported.Remove(key);
+            m_WriteCount++;
             Change(key, "delete", () =>
             {
                 Bind(m_Delete, key);
@@ -287,6 +293,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (m_Gate)
         {
             m_Reported.Remove(key);
+            m_WriteCount++;
             Change(key, "store", () =>
             {
                 m_Set.Transaction = m_Transaction;
