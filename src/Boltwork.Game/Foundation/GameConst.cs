@@ -26,6 +26,8 @@ public static partial class GameConst
     public const int DefaultColorIndex = -1;
     /// <summary>The colour mark of a locked box.</summary>
     public const int VideoColorIndex = -2;
+    /// <summary>The screw colours the game draws: a level's colours are 0 to 11.</summary>
+    public const int ColorNum = 12;
     public const PhysicalState DefaultPhysicalState = PhysicalState.None;
     public const bool DefaultIsSpinModel = true;
     public const int GuideBroom_ScrewNum = 4;

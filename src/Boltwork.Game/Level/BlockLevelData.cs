@@ -79,7 +79,7 @@ public sealed class BlockLevelData : LevelData
     {
         if (!LevelTextReader.Fields(configStr, ConfigFieldNum, out var f, out reason)) return null;
         if (!LevelTextReader.Int(f[0], 1, "level id", out int modeLevel, out reason)) return null;
-        var colorList = LevelTextReader.IntList(f[1]);
+        if (!LevelTextReader.IntList(f[1], 2, "colours", out var colorList, out reason)) return null;
         if (!LevelTextReader.Int(f[2], 3, "difficulty", out _, out reason)) return null;
         if (!LevelTextReader.Entries(f[3], 4, "screw", ScrewData.GetConfig, out var screws, out reason)) return null;
         if (!ReadItems(f, screws, out var blocks, out var boards, out reason)) return null;
@@ -122,7 +122,7 @@ public sealed class BlockLevelData : LevelData
     {
         if (!LevelTextReader.Fields(selfStr, SaveFieldNum, out var f, out reason)) return null;
         if (!LevelTextReader.Int(f[0], 1, "level id", out int modeLevel, out reason)) return null;
-        var colorList = LevelTextReader.IntList(f[1]);
+        if (!LevelTextReader.IntList(f[1], 2, "colours", out var colorList, out reason)) return null;
         if (!LevelTextReader.Int(f[2], 3, "difficulty", out int difficulty, out reason)) return null;
         if (!LevelTextReader.Entries(f[3], 4, "screw", ScrewData.GetData, out var screws, out reason)) return null;
         if (!ReadItems(f, screws, out var blocks, out var boards, out reason)) return null;

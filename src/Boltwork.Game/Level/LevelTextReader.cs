@@ -49,11 +49,23 @@ internal static class LevelTextReader
         return reason.Length == 0;
     }
 
-    /// <summary>Colour numbers cut at "_": a part that is not an integer counts as 0; cannot fail.</summary>
-    public static List<int> IntList(string field)
+    /// <summary>Integers cut at "_" (empty parts dropped); false at a part that is not an integer.</summary>
+    public static bool IntList(string field, int number, string name, out List<int> list, out string reason)
     {
-        SplitUtil.Split(field, SplitUtil.IntParse, out List<int> list, SplitChar.Level1);
-        return list;
+        reason = TryIntList(field, out list) ? "" : $"field {number} ({name}) is not integers joined by \"_\": {Quote(field)}";
+        return reason.Length == 0;
+    }
+
+    /// <summary>Integers cut at "_" (empty parts dropped); false, with the list read so far, at a part that is not one.</summary>
+    public static bool TryIntList(string text, out List<int> list)
+    {
+        list = new List<int>();
+        foreach (var part in SplitUtil.Split(text, SplitChar.Level1, true))
+        {
+            if (!SplitUtil.IntParse(part, out int value)) return false;
+            list.Add(value);
+        }
+        return true;
     }
 
     /// <summary>The "|" entries of a field (empty ones dropped), each read by <paramref name="read"/>; false at the first that does not read.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Boltwork.Engine;
 
 namespace Boltwork.Game;
@@ -115,10 +116,13 @@ public static class LevelValidator
 
     // ---- block levels ----
 
-    /// <summary>The checks of a block level text, made on the level it reads as.</summary>
+    /// <summary>
+    /// The checks of a block level text, made on the level it reads as: its numbers, colours and
+    /// items, every screw on a face of its block, and covers that can all be cleared.
+    /// </summary>
     public static bool IsPlayable(BlockLevelData level, out string reason)
     {
-        reason = CheckScrews(level) ?? CheckColors(level) ?? CheckBlockItems(level) ?? "";
+        reason = CheckScrews(level) ?? CheckColors(level) ?? CheckRoot(level) ?? CheckBlockItems(level) ?? CheckBlockCovers(level) ?? "";
         return reason.Length == 0;
     }
 
@@ -159,10 +163,21 @@ public static class LevelValidator
         }
 
         foreach (var screw in screws)
-            if (screw is ScrewData s && DirectConfig.GetConfigForRotation(s.Rotation) == null)
-                return $"screw {s.Index} rotation {s.Rotation} is no grid direction";
+        {
+            if (screw is not ScrewData s) continue;
+            var facing = DirectConfig.GetConfigForRotation(s.Rotation);
+            if (facing == null) return $"screw {s.Index} rotation {s.Rotation} is no grid direction";
+            // The exposure rule reads the cell in front of the screw: only a screw on its block's face has its cover there.
+            if (s.Block != null && s.Position - facing.Vector != s.Block.Position)
+                return $"screw {s.Index} at {s.Position} facing {facing.Vector} is not on a face of its block {s.Block.Index} at {s.Block.Position}";
+        }
         return null;
     }
+
+    private static string? CheckBlockCovers(BlockLevelData level)
+        => CoverCheck.IsAcyclic(level, s => s is ScrewData screw && level.CanClick(screw), out int stranded)
+            ? null
+            : $"{stranded} screws wait for each other (their blocks cover each other in a cycle): the level can never be cleared";
 
     // ---- model levels ----
 
@@ -172,7 +187,7 @@ public static class LevelValidator
     /// </summary>
     public static bool IsPlayable(ModelLevelData level, out string reason)
     {
-        reason = CheckName(level.Name) ?? CheckScrews(level) ?? CheckColors(level) ?? CheckModelItems(level) ?? "";
+        reason = CheckName(level.Name) ?? CheckScrews(level) ?? CheckColors(level) ?? CheckRoot(level) ?? CheckModelNumbers(level) ?? CheckModelItems(level) ?? "";
         return reason.Length == 0;
     }
 
@@ -217,6 +232,19 @@ public static class LevelValidator
         return null;
     }
 
+    /// <summary>Every placement and force of a model level is a finite number: NaN or infinity would place nothing anywhere.</summary>
+    private static string? CheckModelNumbers(ModelLevelData level)
+    {
+        if ((Infinite(level.Pos, "model position") ?? Infinite(level.EulerAngle, "model rotation") ?? Infinite(level.Scale, "model scale")) is { } fault)
+            return fault;
+        foreach (var screw in level.ScrewList)
+            if (screw is ModelScrewData s && (Infinite(s.Position, $"screw {s.Index} position") ?? Infinite(s.Rotation, $"screw {s.Index} rotation")) is { } bad)
+                return bad;
+        foreach (var part in level.ModelList)
+            if (Infinite(part.FlyForce, $"part {part.Index} fly force") is { } bad) return bad;
+        return null;
+    }
+
     private static string? CheckModelItems(ModelLevelData level)
     {
         if (Numbering(level.ModelList, "part") is { } fault) return fault;
@@ -246,9 +274,16 @@ public static class LevelValidator
     {
         if (level.ColorList.Count == 0) return "no colours";
         foreach (int color in level.ColorList)
-            if (color < 0) return $"colour {color}: colours are numbers from 0";
+            if (color is < 0 or >= GameConst.ColorNum) return $"colour {color}: colours are 0 to {GameConst.ColorNum - 1}, the colours the game draws";
         return null;
     }
+
+    private static string? CheckRoot(LevelData level) => Infinite(level.RootEulerAngle, "root rotation") ?? Infinite(level.RootScale, "root scale");
+
+    private static string? Infinite(Vector3 v, string what)
+        => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? null : $"{what} {SplitUtil.Join(v, SplitChar.Level1)} is not a finite number";
+
+    private static string? Infinite(float f, string what) => float.IsFinite(f) ? null : $"{what} {SplitUtil.FloatToString(f)} is not a finite number";
 
     private static string? Numbering<T>(List<T> items, string kind) where T : ItemData
     {

@@ -45,7 +45,8 @@ public sealed class ModelData : ItemData
 
     /// <summary>
     /// The level-text form: index ";" layer ";" indices, optionally ";" fly force and ";" spin.
-    /// A fly force that does not read is zero; a spin flag that is missing or not an integer is true.
+    /// A fly force left out or empty is zero, a spin flag left out or empty is true; either
+    /// written but not reading as a number refuses the part.
     /// </summary>
     public static ModelData? GetConfig(string? configStr, IReadOnlyList<ModelScrewData> allList)
     {
@@ -55,9 +56,13 @@ public sealed class ModelData : ItemData
         if (!SplitUtil.IntParse(parts[0], out int index) || !SplitUtil.IntParse(parts[1], out int layer)) return null;
         if (!ItemData.GetList(parts[2], allList, out var screws)) return null;
         var flyForce = Vector3.Zero;
-        if (parts.Length > 3 && SplitUtil.Split(parts[3], out Vector3 force, SplitChar.Level1)) flyForce = force;
+        if (parts.Length > 3 && parts[3].Length > 0 && !SplitUtil.Split(parts[3], out flyForce, SplitChar.Level1)) return null;
         bool isSpin = true;
-        if (parts.Length > 4 && SplitUtil.IntParse(parts[4], out int spin)) isSpin = spin == 1;
+        if (parts.Length > 4 && parts[4].Length > 0)
+        {
+            if (!SplitUtil.IntParse(parts[4], out int spin)) return null;
+            isSpin = spin == 1;
+        }
         return new ModelData(index, layer, screws, flyForce, isSpin);
     }
 

@@ -107,7 +107,13 @@ public sealed class ModelLevelData : LevelData
         if (!LevelTextReader.Entries(f[8], 9, "part", s => ModelData.GetConfig(s, screws), out var parts, out reason)) return null;
         if (!LevelTextReader.Vector(f[9], 10, "root rotation", out var rootAngle, out reason)) return null;
         if (!LevelTextReader.Float(f[10], 11, "root scale", out float rootScale, out reason)) return null;
-        var physical = f.Length >= ConfigFieldMaxNum && SplitUtil.IntParse(f[11], out int mode) ? (PhysicalState)mode : GameConst.DefaultPhysicalState;
+        // The physics mode may be left out (or empty); when it is written it must read.
+        var physical = GameConst.DefaultPhysicalState;
+        if (f.Length >= ConfigFieldMaxNum && f[11].Length > 0)
+        {
+            if (!LevelTextReader.Int(f[11], 12, "physics mode", out int mode, out reason)) return null;
+            physical = (PhysicalState)mode;
+        }
         return new ModelLevelData(modeLevel, f[1], colorList, difficulty, pos, euler, scale, screws.ConvertAll(s => (IScrew)s), parts, rootAngle,
             rootScale, physical, isNewDifficulty, random);
     }
@@ -116,17 +122,18 @@ public sealed class ModelLevelData : LevelData
     private static bool ReadHead(string[] f, out int modeLevel, out List<int> colorList, out int difficulty, out Vector3 pos, out Vector3 euler,
         out float scale, out string reason)
     {
-        colorList = LevelTextReader.IntList(f[2]);
         difficulty = 0;
         pos = euler = default;
         scale = 0f;
+        colorList = new List<int>();
         if (!LevelTextReader.Int(f[0], 1, "level id", out modeLevel, out reason)) return false;
         if (f[1].Length == 0)
         {
             reason = "field 2 (model name) is empty";
             return false;
         }
-        return LevelTextReader.Int(f[3], 4, "difficulty", out difficulty, out reason)
+        return LevelTextReader.IntList(f[2], 3, "colours", out colorList, out reason)
+               && LevelTextReader.Int(f[3], 4, "difficulty", out difficulty, out reason)
                && LevelTextReader.Vector(f[4], 5, "model position", out pos, out reason)
                && LevelTextReader.Vector(f[5], 6, "model rotation", out euler, out reason)
                && LevelTextReader.Float(f[6], 7, "model scale", out scale, out reason);

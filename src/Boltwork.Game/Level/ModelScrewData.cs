@@ -54,7 +54,8 @@ public sealed class ModelScrewData : ModelTransData, IScrew
         if (string.IsNullOrEmpty(configStr)) return null;
         var parts = SplitUtil.Split(configStr, SplitChar.Level3, false);
         if (!ModelTransData.GetConfig(parts[0], out int index, out var position, out var rotation)) return null;
-        var whiteList = parts.Length > 1 ? ReadWhiteList(parts[1]) : new List<int>();
+        var whiteList = new List<int>();
+        if (parts.Length > 1 && !LevelTextReader.TryIntList(parts[1], out whiteList)) return null;
         return new ModelScrewData(index, position, rotation, whiteList);
     }
 
@@ -66,12 +67,7 @@ public sealed class ModelScrewData : ModelTransData, IScrew
         if (parts.Length < 4) return null;
         if (!ModelTransData.GetConfig(parts[0], out int index, out var position, out var rotation)) return null;
         if (!SplitUtil.IntParse(parts[2], out int color) || !SplitUtil.IntParse(parts[3], out int state)) return null;
-        return new ModelScrewData(index, position, rotation, ReadWhiteList(parts[1]), color, (ScrewState)state);
-    }
-
-    private static List<int> ReadWhiteList(string text)
-    {
-        SplitUtil.Split(text, SplitUtil.IntParse, out List<int> list, SplitChar.Level1);
-        return list;
+        if (!LevelTextReader.TryIntList(parts[1], out var whiteList)) return null;
+        return new ModelScrewData(index, position, rotation, whiteList, color, (ScrewState)state);
     }
 }

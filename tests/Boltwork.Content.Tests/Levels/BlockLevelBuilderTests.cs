@@ -48,7 +48,7 @@ public class BlockLevelBuilderTests
         Assert.True(LevelValidator.TryLoadBlockLevel(plan.ToLine(), 1, false, out var level, out string reason), reason);
         foreach (var board in level!.BoardList)
             Assert.Equal(BoardHoleLayout.GetPlacedHoles(board)!.Select(h => h.Position), board.ScrewList.Select(s => s.Position));
-        Assert.True(CoverCheck.IsAcyclic(new BlockPlayable(level), out int stranded), $"{stranded} stranded");
+        Assert.True(CoverCheck.IsAcyclic(level, new BlockPlayable(level).CanClick, out int stranded), $"{stranded} stranded");
     }
 
     [Fact]

@@ -28,8 +28,10 @@ public class LevelSetValidatorTests
         { "twice", "level 7 is there 2 times" },
         { "beyond", "level 101 is outside" },
         { "separator", "holds a separator" },
-        { "colour", "colour 12 is not 0 to 11" },
+        { "colour", "colour 12: colours are 0 to 11" },
         { "off-face", "is not on a face of its block" },
+        // A screw moved to the far side of its block faces into the block itself: it would wait for its own block forever.
+        { "own-block", "level 17: the game refuses its line: screw 13 at (-2, 0, -1) facing (0, 0, 1) is not on a face of its block" },
         { "mode-level", "ids are not 1 to" },
         { "model-file", "no such file" },
         { "difficulty", "difficulty 4 is not 0 to 3" },
@@ -56,6 +58,7 @@ public class LevelSetValidatorTests
                 case "separator": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 4), Entry(t, 4).Replace("Step4", "Step&4"))); break;
                 case "colour": Edit(folder, LevelFiles.BlockFile, t => ReplaceField(t, 2, 1, "3_12")); break;
                 case "off-face": Edit(folder, LevelFiles.BlockFile, t => ReplaceFirstScrew(t, 3)); break;
+                case "own-block": Edit(folder, LevelFiles.BlockFile, t => ReplaceField(t, 12, 3, t.Split('\n')[11].Split('#')[3].Replace("|13,-2_0_1,90_0_0|", "|13,-2_0_-1,90_0_0|"))); break;
                 case "mode-level": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 4), ChangeField(Entry(t, 4), 2, "90"))); break;
                 case "model-file": File.Delete(LevelFiles.ModelPath(folder, "Robot")); break;
                 case "difficulty": Edit(folder, LevelFiles.ListFile, t => t.Replace(Entry(t, 30), ChangeField(Entry(t, 30), 4, "4"))); break;

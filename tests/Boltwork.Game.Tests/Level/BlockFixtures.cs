@@ -48,7 +48,8 @@ internal static class BlockFixtures
 
     /// <summary>
     /// A valid random level: blocks on the even cells of a small grid, screws on their faces
-    /// facing outwards (a neighbouring block covers them), a few one-screw boards.
+    /// facing outwards (a neighbouring block covers them, only one listed before their own, so
+    /// covers never wait for each other), a few one-screw boards, colours among the twelve.
     /// </summary>
     public static string RandomLine(Random random, int id)
     {
@@ -63,11 +64,17 @@ internal static class BlockFixtures
         int screwNum = 3 * random.Next(2, 14);
         var screws = new List<string>();
         var blockScrews = cells.Select(_ => new List<int>()).ToList();
-        var used = new HashSet<(Vector3Int, int)>();
+        // A screw may face a block listed before its own, never one after it.
+        var faces = new List<(int Block, int Direction)>();
+        for (int b = 0; b < cells.Count; b++)
+            for (int d = 0; d < 6; d++)
+                if (cells.IndexOf(cells[b] + s_Vectors[d] + s_Vectors[d]) < b) faces.Add((b, d));
+        var used = new HashSet<int>();
         while (screws.Count < screwNum)
         {
-            int b = random.Next(cells.Count), d = random.Next(6);
-            if (!used.Add((cells[b], d)) && used.Count < cells.Count * 6) continue;
+            int f = random.Next(faces.Count);
+            if (!used.Add(f) && used.Count < faces.Count) continue;
+            var (b, d) = faces[f];
             var p = cells[b] + s_Vectors[d];
             blockScrews[b].Add(screws.Count);
             screws.Add($"{p.X}_{p.Y}_{p.Z}@{s_Directions[d]}");
@@ -79,7 +86,7 @@ internal static class BlockFixtures
             var parts = screws[s].Split('@');
             boards.Add($"{parts[0]}@{parts[1]}:0_0_{random.Next(2)}:{s}:0");
         }
-        var colors = string.Join("_", Enumerable.Range(0, random.Next(2, 6)).Select(c => c * 3 + 1));
+        var colors = string.Join("_", Enumerable.Range(0, random.Next(2, 6)).Select(c => c * 2 + 1));
         return Line(id, colors, screws.ToArray(), blocks, boards.ToArray());
     }
 }

@@ -110,9 +110,9 @@ public class LevelItemTests
 
     [Theory]
     [InlineData("2;1;4_5", 0f, true)]
-    [InlineData("2;1;4_5;x;0", 0f, false)]
+    [InlineData("2;1;4_5;;0", 0f, false)]
     [InlineData("2;1;4_5;0_1_0;7", 1f, false)]
-    [InlineData("2;1;4_5;0_1_0;x", 1f, true)]
+    [InlineData("2;1;4_5;0_1_0;", 1f, true)]
     [InlineData("2;1;4_5;0_1_0;1", 1f, true)]
     public void ModelPartTexts(string text, float forceY, bool spin)
     {
@@ -128,6 +128,9 @@ public class LevelItemTests
     [InlineData("2;1")]
     [InlineData("2;1;4_9")]
     [InlineData("x;1;4")]
+    [InlineData("2;1;4_5;x;0")]
+    [InlineData("2;1;4_5;0_1_0;x")]
+    [InlineData("2;1;4_5;0_٣_0;1")]
     public void BadModelPartTexts(string text)
     {
         var screws = Enumerable.Range(0, 6).Select(i => new ModelScrewData(i, default, default, new List<int>())).ToList();

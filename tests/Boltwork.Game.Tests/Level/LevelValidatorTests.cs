@@ -40,6 +40,17 @@ public sealed class LevelValidatorTests : IDisposable
         yield return Case(Line(screws: new[] { "0_1_0@0_0_270", s_Screws[1], s_Screws[2] }), "screw 0 rotation");
         yield return Case("1#0_1#0#0,0_1_0", "4 fields, 8 needed");
         yield return Case("1#0_1#0#0,0_1_0,0_0_0|1,1_0_0#0,0_0_0,0_0_0;0_1##0_0_0#1", "field 4: screw entry 1 does not read");
+        // Colours the game cannot draw, or that do not read.
+        yield return Case(Line(colors: "0_12"), "colour 12: colours are 0 to 11");
+        yield return Case(Line(colors: "0_١"), "field 2 (colours) is not integers");
+        yield return Case(Line(colors: "0_1x"), "field 2 (colours) is not integers");
+        // A screw beside its block rather than on a face: the cell the exposure rule reads is not its cover.
+        yield return Case(Line(screws: new[] { s_Screws[0], s_Screws[1], "-1_0_1@0_0_90" }), "screw 2 at (-1, 0, 1) facing (-1, 0, 0) is not on a face of its block 0 at (0, 0, 0)");
+        // Two blocks side by side, each holding a screw that faces the other: neither can ever be taken.
+        yield return Case(Line(screws: new[] { "0_1_0", "1_0_0@0_0_-90", "1_0_0@0_0_90" }, blocks: new[] { "0_0_0:0_1", "2_0_0:2" }),
+            "2 screws wait for each other");
+        yield return Case(Line()[..^8] + "#NaN_0_0#1", "root rotation NaN_0_0 is not a finite number");
+        yield return Case(Line()[..^2] + "#1e39", "root scale Infinity is not a finite number");
     }
 
     [Theory]
@@ -175,8 +186,8 @@ public sealed class ModelLevelValidatorTests : IDisposable
 
     private static readonly string[] s_Three = { "", "", "" };
 
-    private static string Line(string name = "M", string colors = "0_1", string[]? whiteLists = null, string[]? parts = null)
-        => ModelFixtures.Line(1, name, colors, whiteLists ?? s_Three, parts ?? new[] { "1:0_1", "2:2" });
+    private static string Line(string name = "M", string colors = "0_1", string[]? whiteLists = null, string[]? parts = null, string physical = "0")
+        => ModelFixtures.Line(1, name, colors, whiteLists ?? s_Three, parts ?? new[] { "1:0_1", "2:2" }, physical);
 
     public static IEnumerable<object[]> RefusedLines()
     {
@@ -192,6 +203,18 @@ public sealed class ModelLevelValidatorTests : IDisposable
         yield return Case(Line(parts: new[] { "1:0_1_1", "2:2" }), "part 0 lists screw 1 twice");
         yield return Case(Line().Replace("#0;1;0_1|1;2;2#", "#1;1;0_1|0;2;2#"), "part 0 of the list is numbered 1");
         yield return Case(Line().Replace("#0,0_0_0,0_0_0|1,", "#0,0_0_0,0_0_0|4,").Replace("#0;1;0_1|", "#0;1;0_4|"), "screw 1 of the list is numbered 4");
+        yield return Case(Line(colors: "0_12"), "colour 12: colours are 0 to 11");
+        // Numbers that are not finite, or do not read, in every placement and force.
+        yield return Case(Line().Replace("#0,0_0_0,0_0_0|", "#0,NaN_0_0,0_0_0|"), "screw 0 position NaN_0_0 is not a finite number");
+        yield return Case(Line().Replace("|1,1_0_0,0_0_0", "|1,1_0_0,0_-Infinity_0"), "screw 1 rotation 0_-Infinity_0 is not a finite number");
+        yield return Case(Line(parts: new[] { "1:0_1;NaN_0_0", "2:2" }), "part 0 fly force NaN_0_0 is not a finite number");
+        yield return Case(Line(parts: new[] { "1:0_1;0_😀_0", "2:2" }), "field 9: part entry 0 does not read");
+        yield return Case(Line(parts: new[] { "1:0_1;0_0_0;٣", "2:2" }), "field 9: part entry 0 does not read");
+        yield return Case(Line(whiteLists: new[] { "", "١", "" }), "field 8: screw entry 1 does not read");
+        yield return Case(Line(colors: "0_١"), "field 3 (colours) is not integers");
+        yield return Case(Line().Replace("#M#0_1#0#0_0_0#", "#M#0_1#0#0_0_1e39#"), "model position 0_0_Infinity is not a finite number");
+        yield return Case(Line().Replace("#0_0_0#1#0", "#0_0_0#NaN#0"), "root scale NaN is not a finite number");
+        yield return Case(Line(physical: "x"), "field 12 (physics mode) is not an integer");
     }
 
     [Theory]

@@ -33,7 +33,8 @@ public sealed class ModelLevelDataTests : IDisposable
     [InlineData(10, null, false, PhysicalState.None)]
     [InlineData(11, null, true, PhysicalState.None)]
     [InlineData(12, "2", true, PhysicalState.Spin)]
-    [InlineData(12, "spin", true, PhysicalState.None)]
+    [InlineData(12, "", true, PhysicalState.None)]
+    [InlineData(12, "spin", false, PhysicalState.None)]
     [InlineData(13, "1", true, PhysicalState.Yes)]
     public void LevelText_HasElevenOrTwelveFields(int count, string? physical, bool reads, PhysicalState expected)
     {

@@ -69,7 +69,7 @@ public sealed class EvaluateCommand : IContentCommand
         using var scope = EngineContext.Enter(new EngineContext { LogSink = NullLogSink.Instance, Random = new SeededRandom(1) }.WithPreferences(store));
         var playable = factory(line, difficulty, new SeededRandom(1), out _);
         if (playable == null) return null;
-        CoverCheck.IsAcyclic(playable, out int stranded);
+        CoverCheck.IsAcyclic(playable.Level, playable.CanClick, out int stranded);
         return stranded;
     }
 

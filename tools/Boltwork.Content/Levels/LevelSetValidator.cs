@@ -7,16 +7,16 @@ using Boltwork.Game;
 namespace Boltwork.Content.Levels;
 
 /// <summary>
-/// The checks of a level folder before it ships: every line passes the game's validator and
-/// comes back unchanged from its save text; the list holds exactly the levels 0 to 100; ids,
-/// names and colours keep the rules the game relies on; the layouts keep the tool's own
-/// conventions (blocks on the even grid, every screw on a block face and a board whose holes
-/// it fills); and the tutorial levels suit their tutorials.
+/// The checks of a level folder before it ships: every line passes the game's validator (its
+/// colours, block faces and block covers among them) and comes back unchanged from its save
+/// text; the list holds exactly the levels 0 to 100; ids and names keep the rules the game
+/// relies on; the layouts keep the tool's own conventions (blocks on the even grid, every screw
+/// holding a board whose holes it fills, model screws where the model's geometry puts them and
+/// model covers free of cycles); and the tutorial levels suit their tutorials.
 /// </summary>
 public static class LevelSetValidator
 {
     public const int ListLength = 101;
-    public const int ColorCount = 12;
     private const string Separators = "_,;|#&$@";
     private const int TutorialSeeds = 40;
 
@@ -80,7 +80,6 @@ public static class LevelSetValidator
             faults.Add($"{at}: the game refuses its line: {reason}");
             return;
         }
-        CheckColors(at, level, faults);
         CheckRoundTrip(at, level.ToString(), s => LevelValidator.TryLoadBlockSave(s, out var r, out string why) ? (r!.ToString(), "") : (null, why), faults);
         foreach (var block in level.BlockList)
         {
@@ -89,12 +88,7 @@ public static class LevelSetValidator
             if (block.ScrewList.Count == 0) faults.Add($"{at}: block {block.Index} holds no screw (it would never show)");
         }
         foreach (var screw in level.ScrewList.OfType<ScrewData>())
-        {
-            var facing = DirectConfig.GetConfigForRotation(screw.Rotation)?.Vector;
-            if (screw.Block == null || facing == null || screw.Position - facing.Value != screw.Block.Position)
-                faults.Add($"{at}: screw {screw.Index} is not on a face of its block (block centre + facing)");
             if (screw.Board == null) faults.Add($"{at}: screw {screw.Index} holds no board (every screw holds one; a lone one a one-hole board)");
-        }
         foreach (var board in level.BoardList)
         {
             var holes = BoardHoleLayout.GetPlacedHoles(board);
@@ -102,8 +96,6 @@ public static class LevelSetValidator
             if (holes == null || holes.Count != screws.Count || !holes.Zip(screws).All(h => h.First == h.Second))
                 faults.Add($"{at}: board {board.Index} ({board.Type}) does not fill its holes with its screws, hole by hole");
         }
-        var playable = new BlockPlayable(level);
-        if (!CoverCheck.IsAcyclic(playable, out int stranded)) faults.Add($"{at}: {stranded} screws wait for each other (a cycle of covers)");
     }
 
     private static void CheckModelLine(string at, GameLevel entry, string line, LevelTables tables, List<string> faults)
@@ -117,7 +109,6 @@ public static class LevelSetValidator
             faults.Add($"{at}: the game refuses its line: {reason}");
             return;
         }
-        CheckColors(at, level, faults);
         if ((int)level.Physical is < 0 or > 2) faults.Add($"{at}: physics mode {(int)level.Physical} is not 0 to 2");
         var geometry = ModelLineGeometry.Read(line, asset, out reason);
         if (geometry == null) { faults.Add($"{at}: {reason}"); return; }
@@ -142,13 +133,7 @@ public static class LevelSetValidator
         }
         var playable = new ModelPlayable(level, geometry.CoverTable());
         CheckRoundTrip(at, level.ToString(), s => LevelValidator.TryLoadModelSave(s, out var r, out string why) ? (r!.ToString(), "") : (null, why), faults);
-        if (!CoverCheck.IsAcyclic(playable, out int stranded)) faults.Add($"{at}: {stranded} screws wait for each other (a cycle of covers)");
-    }
-
-    internal static void CheckColors(string at, LevelData level, List<string> faults)
-    {
-        foreach (int c in level.ColorList)
-            if (c is < 0 or >= ColorCount) faults.Add($"{at}: colour {c} is not 0 to {ColorCount - 1}");
+        if (!CoverCheck.IsAcyclic(level, playable.CanClick, out int stranded)) faults.Add($"{at}: {stranded} screws wait for each other (a cycle of covers)");
     }
 
     internal static void CheckRoundTrip(string at, string save, Func<string, (string? Text, string Reason)> restore, List<string> faults)
