@@ -7,15 +7,19 @@ using Boltwork.Game;
 namespace Boltwork.Benchmarks;
 
 /// <summary>
-/// The tap rule on a 300-screw level: one tap as the controller plays it (ClickScrew and,
-/// after a box change, the UpdateBoxHole batches it chains), and a whole playthrough from the
-/// deal to the win.
+/// The tap rule on a level of <see cref="ScrewNum"/> screws with the plainest colour choice:
+/// one tap as the controller plays it (ClickScrew and, after a box change, the UpdateBoxHole
+/// batches it chains), and a whole playthrough from the deal to the win. Beside
+/// <see cref="BlockLevelBenchmarks.Tap"/> (the same tap with the real strategy) it shows what of
+/// a tap's cost is the rules and what the colour censuses.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class TapRuleBenchmarks
 {
-    private const int ScrewNum = 300;
+    [Params(300, LevelValidator.MaxScrewNum)]
+    public int ScrewNum { get; set; }
+
     private const int Seed = 17;
     private const int TapsPerInvoke = 100;
 
@@ -71,7 +75,7 @@ public class TapRuleBenchmarks
         return player.IsSuccess ? steps : -1;
     }
 
-    private static BenchLevelData NewLevel()
+    private BenchLevelData NewLevel()
     {
         var screws = new List<IScrew>(ScrewNum);
         for (int i = 0; i < ScrewNum; i++) screws.Add(new ScrewData(i, new Vector3Int(i, 0, 0), default));

@@ -89,3 +89,40 @@ public class FoundationDevCommandTests
         }
     }
 }
+
+public class KilledRunTests
+{
+    [Fact]
+    public void ARunKilledAtASeededFrameLeavesTheStoreIntactForTheNextStart()
+    {
+        var data = Directory.CreateTempSubdirectory("bw-kill").FullName;
+        try
+        {
+            // The start-up's saves come in its first frames: the kill lands among them.
+            int line = new Random(17).Next(2, 12); // after the first line, which comes before the saved value is set
+            var printed = ProgramRunner.RunAndKill($"--headless --frames 400 --data-dir {data} --set-pref CurrentLevel_1=12", line);
+            Assert.NotEmpty(printed);
+
+            var path = Path.Combine(data, "preferences.db");
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                connection.Open();
+                using var check = connection.CreateCommand();
+                check.CommandText = "PRAGMA integrity_check";
+                Assert.Equal("ok", check.ExecuteScalar());
+                check.CommandText = "SELECT value FROM prefs WHERE key = 'CurrentLevel_1'";
+                Assert.Equal(12L, check.ExecuteScalar());
+            }
+
+            var (code, output, err) = ProgramRunner.Run($"--headless --frames 200 --data-dir {data}", withDisplay: false);
+            Assert.True(code == 0, err + output);
+            Assert.Contains("scene Home", output);
+            Assert.DoesNotContain("could not be used", err);
+            Assert.Empty(Directory.GetFiles(data, "preferences.db.broken-*"));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+}

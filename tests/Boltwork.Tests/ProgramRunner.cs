@@ -41,6 +41,30 @@ internal static class ProgramRunner
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// Runs the program without a display and kills it (SIGKILL, no chance to close anything) as
+    /// soon as it has printed <paramref name="lines"/> lines; the lines read, or all of them when
+    /// it ended first.
+    /// </summary>
+    public static List<string> RunAndKill(string args, int lines)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var read = new List<string>();
+        var reading = Task.Run(() =>
+        {
+            while (read.Count < lines && p.StandardOutput.ReadLine() is { } line) read.Add(line);
+        });
+        if (!reading.Wait(s_TimeOut)) Assert.Fail($"boltwork {args} printed {read.Count} of {lines} lines within {s_TimeOut.TotalMinutes} minutes");
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return read;
+    }
 }
 
 /// <summary>

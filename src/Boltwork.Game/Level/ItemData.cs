@@ -27,8 +27,14 @@ public class ItemData
         return true;
     }
 
+    /// <summary>
+    /// The item numbered <paramref name="index"/>. Lists are numbered in order, so it is looked
+    /// for at that position first: a linear search for every index of every item would make
+    /// reading a level grow with the square of its screws.
+    /// </summary>
     private static T? Find<T>(IReadOnlyList<T> allList, int index) where T : ItemData
     {
+        if ((uint)index < (uint)allList.Count && allList[index] is { } atPosition && atPosition.Index == index) return atPosition;
         foreach (var item in allList)
             if (item != null && item.Index == index) return item;
         return null;

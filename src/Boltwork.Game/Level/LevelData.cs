@@ -160,16 +160,18 @@ public abstract partial class LevelData
         foreach (var (color, boxes) in ColorDic)
             for (int i = 0; i < boxes * GameConst.BoxScrewNum; i++) pool.Add(color);
         ExtensionMethodList.Shuffle(pool, Random);
+        // Each draw takes the at-th colour still in the pool, as removing it from the list would,
+        // without moving the rest: a deal that grows with the screws, not with their square.
+        var left = new DrawPool(pool.Count);
         for (int i = 0; i < ScrewList.Count; i++)
         {
-            if (pool.Count == 0)
+            if (left.Count == 0)
             {
                 Log.Error($"Level {ModeLevel}: no colour left for screws {i} to {ScrewList.Count - 1}; they stay without colour");
                 return;
             }
-            int at = Random.Range(0, pool.Count);
-            ScrewList[i].SetColorIndex(pool[at]);
-            pool.RemoveAt(at);
+            int at = Random.Range(0, left.Count);
+            ScrewList[i].SetColorIndex(pool[left.Take(at)]);
         }
     }
 

@@ -12,8 +12,14 @@ namespace Boltwork.Game;
 /// </summary>
 public static class LevelValidator
 {
-    /// <summary>Screws a level may have: scripts write a hole's screw as hole × 10000 + screw.</summary>
-    public const int MaxScrewNum = 9999;
+    /// <summary>
+    /// Screws a level may have (scripts write a hole's screw as hole × 10000 + screw, so never
+    /// more than 9999). Every colour question counts the whole board, so a tap's cost grows with
+    /// the screws: at this many a tap with the real strategy still costs under 1 ms on a block
+    /// level (`BlockLevelBenchmarks.Tap`), with room for a model level's costlier census. The
+    /// shipped levels hold at most about 130.
+    /// </summary>
+    public const int MaxScrewNum = 5000;
 
     // ---- reading for play (the level start and the content tool) ----
 

@@ -72,19 +72,20 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
-    public void TenThousandScrewsAreRefused()
+    public void ScrewsBeyondTheCapAreRefused()
     {
-        var screws = Enumerable.Range(0, 10002).Select(_ => "0_1_0").ToArray();
+        const int tooMany = LevelValidator.MaxScrewNum + 3;
+        var screws = Enumerable.Range(0, tooMany).Select(_ => "0_1_0").ToArray();
         var line = BlockFixtures.Line(1, "0_1", screws, new[] { "0_0_0:" + string.Join("_", Enumerable.Range(0, screws.Length)) });
         Assert.False(LevelValidator.TryLoadBlockLevel(line, 0, false, out _, out var reason));
-        Assert.Equal("10002 screws, at most 9999", reason);
-        // Refused by its count before anything is built: reading and dealing grow with the square of
-        // the screws, so a damaged text with very many would stall the level start.
+        Assert.Equal($"{tooMany} screws, at most {LevelValidator.MaxScrewNum}", reason);
+        // Refused by its count before anything is built: a damaged text with very many screws would
+        // stall the level start long before the count check could refuse it.
         Assert.False(m_Context.Log.Contains("AllScrewColor"));
 
-        var save = WithField(4, string.Join("|", Enumerable.Range(0, 10002).Select(i => $"{i},0_1_0,0_0_0;0;0")));
+        var save = WithField(4, string.Join("|", Enumerable.Range(0, tooMany).Select(i => $"{i},0_1_0,0_0_0;0;0")));
         Assert.False(LevelValidator.TryLoadBlockSave(save, out _, out reason));
-        Assert.Equal("10002 screws, at most 9999", reason);
+        Assert.Equal($"{tooMany} screws, at most {LevelValidator.MaxScrewNum}", reason);
     }
 
     [Fact]
@@ -236,17 +237,18 @@ public sealed class ModelLevelValidatorTests : IDisposable
     }
 
     [Fact]
-    public void TenThousandScrewsAreRefusedBeforeTheDeal()
+    public void ScrewsBeyondTheCapAreRefusedBeforeTheDeal()
     {
-        var line = Line(whiteLists: Enumerable.Repeat("", 10002).ToArray(), parts: new[] { "1:" + string.Join("_", Enumerable.Range(0, 10002)) });
+        const int tooMany = LevelValidator.MaxScrewNum + 3;
+        var line = Line(whiteLists: Enumerable.Repeat("", tooMany).ToArray(), parts: new[] { "1:" + string.Join("_", Enumerable.Range(0, tooMany)) });
         Assert.False(LevelValidator.TryLoadModelLevel(line, 0, false, out _, out var reason));
-        Assert.Equal("10002 screws, at most 9999", reason);
+        Assert.Equal($"{tooMany} screws, at most {LevelValidator.MaxScrewNum}", reason);
         Assert.False(m_Context.Log.Contains("AllScrewColor"));
 
         var save = ModelFixtures.Read(ModelFixtures.Robot, ModelFixtures.RobotCover).ToString().Split('#');
-        save[7] = string.Join("|", Enumerable.Range(0, 10002).Select(i => $"{i},0_0_0,0_0_0;;0;0"));
+        save[7] = string.Join("|", Enumerable.Range(0, tooMany).Select(i => $"{i},0_0_0,0_0_0;;0;0"));
         Assert.False(LevelValidator.TryLoadModelSave(string.Join("#", save), out _, out reason));
-        Assert.Equal("10002 screws, at most 9999", reason);
+        Assert.Equal($"{tooMany} screws, at most {LevelValidator.MaxScrewNum}", reason);
     }
 
     [Fact]
