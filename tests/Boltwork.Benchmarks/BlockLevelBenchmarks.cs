@@ -21,7 +21,7 @@ public class BlockLevelBenchmarks
     private const int Seed = 23;
     private const int TapsPerInvoke = 30;
 
-    [Params(300, LevelValidator.MaxScrewNum)]
+    [Params(300, LevelValidator.MaxScrewNum / 3 * 3)]
     public int Screws { get; set; }
 
     private string m_Line = null!;

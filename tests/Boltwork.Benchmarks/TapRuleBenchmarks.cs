@@ -17,7 +17,7 @@ namespace Boltwork.Benchmarks;
 [MedianColumn]
 public class TapRuleBenchmarks
 {
-    [Params(300, LevelValidator.MaxScrewNum)]
+    [Params(300, LevelValidator.MaxScrewNum / 3 * 3)]
     public int ScrewNum { get; set; }
 
     private const int Seed = 17;
