@@ -28,6 +28,34 @@ public class ApplicationTests
     }
 
     [Fact]
+    public void ACoveringScreenPausesWithoutStoppingFramesAndTheWindowsMinimisedStateLeavesItAlone()
+    {
+        using var host = new HeadlessHost();
+        var j = new Journal();
+        var r = new Node("app").AddComponent<Recorder>();
+        r.Journal = j;
+        host.Step(0.1f);
+        j.Clear();
+        var app = host.Runtime.Application;
+
+        app.SetPaused(true, PauseCause.Covered);
+        // The window loop reports "not minimised" every frame: the cover holds.
+        app.SetPaused(false);
+        host.Step(0.1f);
+        Assert.True(app.IsPaused);
+        Assert.Equal(2, Time.FrameCount);
+
+        // Minimised under the cover, then restored: one pause as a whole, no second hook.
+        host.Minimise();
+        host.StepFrames(3, 1f);
+        Assert.Equal(2, Time.FrameCount);
+        host.Restore();
+        app.SetPaused(false, PauseCause.Covered);
+        Assert.False(app.IsPaused);
+        Assert.Equal(new[] { "app.Pause(True)", "app.Update", "app.LateUpdate", "app.Focus(False)", "app.Focus(True)", "app.Pause(False)" }, j.Entries);
+    }
+
+    [Fact]
     public void HooksRunOnChangesOnlyAndClosingLosesFocusThenPauses()
     {
         using var host = new HeadlessHost();

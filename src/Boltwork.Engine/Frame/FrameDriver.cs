@@ -13,7 +13,8 @@ namespace Boltwork.Engine;
 /// <item>the fixed-step hook, as many times as the accumulated scaled time allows (capped);</item>
 /// <item>routines waiting for the end of the frame, then <see cref="FramePhase.EndOfFrame"/> systems.</item>
 /// </list>
-/// While the application is paused (the window minimised) nothing runs and time stands still.
+/// While the window is minimised nothing runs and time stands still (a pause by a covering
+/// screen steps on).
 /// Steady-state frames allocate nothing.
 /// </summary>
 public sealed class FrameDriver
@@ -51,7 +52,7 @@ public sealed class FrameDriver
             Log.Error("Step was called from inside a frame; ignored");
             return;
         }
-        if (m_Runtime.Application.IsPaused) return;
+        if (m_Runtime.Application.IsMinimised) return;
         if (!float.IsFinite(deltaTime) || deltaTime < 0)
         {
             if (!m_WarnedBadDelta) Log.Warning($"Frame time {deltaTime} taken as 0");

@@ -24,9 +24,10 @@ public sealed class AdSdkConfig
 }
 
 /// <summary>
-/// The SDK's advert operations. Until <see cref="Initialize"/> has run nothing is shown. The
-/// adverts themselves come from <see cref="AdNetworkStandin"/>; every request is recorded in the
-/// "ads" stream of the stand-in journal.
+/// The SDK's advert operations. Until <see cref="Initialize"/> has run nothing is shown. Whether
+/// an advert is ready, earned and how long it stays up come from the shorthands of
+/// <see cref="AdNetworkStandin"/>, the placeholder's network and revenue from a fill it draws;
+/// every request is recorded in the "ads" stream of the stand-in journal.
 /// </summary>
 public static class AdManager
 {
@@ -100,7 +101,8 @@ public static class AdManager
         if (!shown) return false;
         float start = Math.Max(0f, delay);
         StandinAdvert? shownAdvert = null;
-        StatusManager.Invoke(() => shownAdvert = StandinAdvert.Show(StandinAdvert.Kind.Interstitial, placement, network.ShowSeconds), start);
+        StatusManager.Invoke(() => shownAdvert = StandinAdvert.Show(StandinAdvert.Kind.Interstitial, placement, network.ShowSeconds,
+            network.DrawImpression(AdUnitKind.Interstitial, UnitOf(VrinsoftSettings.Instance.AndroidInterstitialAdUnitId, "interstitial"), Via)), start);
         StatusManager.Invoke(() =>
         {
             shownAdvert?.Close();
@@ -127,7 +129,8 @@ public static class AdManager
         int id = ++state.RewardRequest;
         if (handler != null) state.RewardHandlers[id] = handler;
         bool earned = network.RewardEarned;
-        var advert = StandinAdvert.Show(StandinAdvert.Kind.Rewarded, placement, network.ShowSeconds);
+        var advert = StandinAdvert.Show(StandinAdvert.Kind.Rewarded, placement, network.ShowSeconds,
+            network.DrawImpression(AdUnitKind.Rewarded, UnitOf(VrinsoftSettings.Instance.AndroidRewardedAdUnitId, "rewarded"), Via));
         StatusManager.Invoke(() =>
         {
             advert.Close();
@@ -149,6 +152,12 @@ public static class AdManager
         handlers.Clear();
         Record("ClearRewardHandler", null, new() { ["pending"] = pending });
     }
+
+    // Until the facade drives the mediation stand-ins, a shown advert only borrows a drawn fill
+    // of the network for what the placeholder shows.
+    private const string Via = "manager";
+
+    private static string UnitOf(string? unit, string fallback) => string.IsNullOrEmpty(unit) ? fallback : unit;
 
     private static void Record(string call, string? placement, Dictionary<string, object?> details)
     {

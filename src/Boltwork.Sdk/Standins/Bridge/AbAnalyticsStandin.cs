@@ -143,14 +143,8 @@ public sealed class AbAnalyticsStandin : ServiceStandin
 
     private static string Arg(IReadOnlyList<object?> args, int i) => i < args.Count ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? "" : "";
 
-    /// <summary>A JSON text argument as the records hold it: parsed when it is a bounded JSON object, else the text shortened.</summary>
-    private static object? Json(IReadOnlyList<object?> args, int i)
-    {
-        string text = Arg(args, i);
-        if (text.Length <= 16 * 1024 && StandinFiles.TryParseObject(text, out var root, out _))
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(root.GetRawText());
-        return StandinFiles.Shorten(text);
-    }
+    /// <summary>A JSON text argument as the records hold it (<see cref="StandinFiles.RecordedJson"/>).</summary>
+    private static object? Json(IReadOnlyList<object?> args, int i) => StandinFiles.RecordedJson(Arg(args, i));
 
     private sealed class BridgeSide : IBridgeClass
     {

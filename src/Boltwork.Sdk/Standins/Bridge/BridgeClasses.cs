@@ -12,8 +12,15 @@ public static class BridgeClasses
     /// <summary>The A/B analytics SDK's own plug-in (instance calls).</summary>
     public const string AbPlugin = "com.bytedance.applog.game.HostPlugin";
 
+    /// <summary>The maker's mediation bridge library (static calls, callbacks by function name).</summary>
+    public const string MediationBridge = "com.vrinsoft.max.mediation.library.VrinMaxAdsManager";
+
+    /// <summary>The bridge library's callback interface, as the SDK's proxy names it.</summary>
+    public const string MediationBridgeCallback = "com.vrinsoft.max.mediation.library.VrinMaxAdsManager$VrinBackgroundCallback";
+
     internal static void RegisterAll(PhoneBridge bridge)
     {
+        bridge.Register(MediationBridge, MediationBridgeStandin.Current);
         bridge.Register(Utils, new UtilityClassStandin());
         var ab = AbAnalyticsStandin.Current;
         bridge.Register(AbBridge, ab.Bridge);

@@ -40,6 +40,9 @@ public sealed class ServiceScript
 
     public ServiceScript Next(string operation, ServiceOutcome outcome) => Next(operation, 1, outcome);
 
+    /// <summary>Whether answers are queued for <paramref name="operation"/>.</summary>
+    public bool HasNext(string operation) => m_Queues.TryGetValue(operation, out var queue) && queue.Count > 0;
+
     /// <summary>How many calls of <paramref name="operation"/> were answered (or left unanswered) so far.</summary>
     public int Calls(string operation) => m_Calls.TryGetValue(operation, out var n) ? n : 0;
 

@@ -74,7 +74,7 @@ public static class ServiceSettingsTable
         new("consent", "rules.optionsForm", "{\"delay\":0}", "the privacy-options form"),
 
         new("links", "open", "\"desktop\"", "desktop: the window hands pages and mails to the system's programs; record: only recorded"),
-    };
+    }.Concat(AdDefaults.Rows()).ToArray();
 
     /// <summary>The sections in table order.</summary>
     public static IEnumerable<string> Sections => All.Select(s => s.Section).Distinct();

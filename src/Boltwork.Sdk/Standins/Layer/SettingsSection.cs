@@ -101,6 +101,27 @@ public sealed class SettingsSection
         return rule;
     }
 
+    /// <summary>
+    /// The object under <paramref name="key"/> as a section of its own, named "SECTION.KEY" in log
+    /// lines (empty when the file has none there; a value that is no object is logged).
+    /// </summary>
+    public SettingsSection Nested(string key)
+    {
+        var value = Find(key);
+        if (value is { ValueKind: not (JsonValueKind.Object or JsonValueKind.Null) }) Wrong(key, "an object", 0);
+        return new SettingsSection(m_Owner, Name + "." + key, value is { ValueKind: JsonValueKind.Object } ? value : null);
+    }
+
+    /// <summary>The keys the file sets in this section, in file order.</summary>
+    public IEnumerable<string> Keys
+        => m_Root is { ValueKind: JsonValueKind.Object } root ? root.EnumerateObject().Select(p => p.Name).ToArray() : Array.Empty<string>();
+
+    /// <summary>The value the file gives <paramref name="key"/> as it stands (none when absent or null), for values of several shapes.</summary>
+    public JsonElement? Raw(string key) => Find(key) is { ValueKind: not JsonValueKind.Null } value ? value : null;
+
+    /// <summary>Logs, once per reading of the file, that <paramref name="key"/> holds no <paramref name="expected"/>.</summary>
+    public void Warn(string key, string expected) => m_Owner.Warn(Name, key, expected);
+
     private JsonElement? Find(string key)
         => m_Root is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty(key, out var value) ? value : null;
 

@@ -119,6 +119,21 @@ public static class StandinFiles
         return text.Length <= 80 ? text : text[..80] + "…";
     }
 
+    /// <summary>The most of a JSON text from outside that a record keeps parsed.</summary>
+    public const int MaxRecordedJsonChars = 16 * 1024;
+
+    /// <summary>
+    /// A JSON text handed in from outside as a record holds it: the object's fields when it is a
+    /// bounded JSON object, else the text itself shortened. It is never read as anything more.
+    /// </summary>
+    public static object? RecordedJson(string? text)
+    {
+        if (text == null) return null;
+        if (text.Length <= MaxRecordedJsonChars && TryParseObject(text, out var root, out _))
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(root.GetRawText());
+        return Shorten(text);
+    }
+
     /// <summary>The stamp of a file that tells a poll whether it changed: its length and last write time; none when it is absent.</summary>
     public static (long Length, DateTime Written)? Stamp(string? path)
     {

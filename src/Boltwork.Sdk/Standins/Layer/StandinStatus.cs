@@ -45,6 +45,13 @@ public static class StandinStatus
             case AttributionStandin.Service:
                 yield return ("installId", StandinState.Get(AttributionStandin.Service, "install_id") ?? "(not made yet)");
                 break;
+            case AdNetworkStandin.Service:
+                var ads = AdNetworkStandin.Current;
+                yield return ("mediationStarted", Flag(MediationSdkStandin.Current.IsInitialized));
+                yield return ("unitsSeen", ads.Units.Count.ToString(CultureInfo.InvariantCulture));
+                yield return ("advertsOnScreen", ads.Shows.Count.ToString(CultureInfo.InvariantCulture));
+                yield return ("bridgeCached", MediationBridgeStandin.Current.Cached.Count.ToString(CultureInfo.InvariantCulture));
+                break;
             case "links":
                 yield return ("opensOnDesktop", Flag(LinkStandin.OpensOnDesktop));
                 break;

@@ -186,6 +186,22 @@ public sealed class RemoteConfigStandin : ServiceStandin
         m_Active = active;
     }
 
+    /// <summary>
+    /// The value the service serves for <paramref name="key"/> now (the values file with the code's
+    /// values over it), whether fetched and activated or not: what the simulated advert network
+    /// reads its floors from.
+    /// </summary>
+    public bool TryGetServed(string key, out string value)
+    {
+        if (Served().TryGetValue(key, out var served))
+        {
+            value = served;
+            return true;
+        }
+        value = "";
+        return false;
+    }
+
     /// <summary>Listens for real-time updates (delivered on the main thread).</summary>
     public void AddUpdateListener(Action<ConfigUpdate> listener)
     {
