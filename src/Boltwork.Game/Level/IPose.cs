@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Boltwork.Game;
 
 /// <summary>
-/// The local pose of a view node as the level records place it. The engine's node implements
-/// it; the records never see the engine.
+/// The local pose of a view node as the level records place it. A view node is one through
+/// <see cref="NodePose"/>; the records never see the engine.
 /// </summary>
 public interface IPose
 {

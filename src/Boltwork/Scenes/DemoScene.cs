@@ -14,13 +14,8 @@ namespace Boltwork.Window;
 /// </summary>
 public static class DemoScene
 {
-    /// <summary>Suggested screw body colours, indices 0–11; rims are the body darkened by 35 %.</summary>
-    public static readonly Color[] ScrewColors =
-    {
-        Color.Hex("#E5484D"), Color.Hex("#3E7BFA"), Color.Hex("#FFD23F"), Color.Hex("#2FBF71"),
-        Color.Hex("#8E5BD9"), Color.Hex("#FF8A3D"), Color.Hex("#FF7EB6"), Color.Hex("#3CCFE0"),
-        Color.Hex("#9C6B43"), Color.Hex("#A8E04A"), Color.Hex("#2B3A8C"), Color.Hex("#F2F2F2"),
-    };
+    /// <summary>The screw body colours, indices 0–11: the game's palette (<see cref="ScrewPalette"/>).</summary>
+    public static IReadOnlyList<Color> ScrewColors => ScrewPalette.Bodies;
 
     private static readonly Color Slate = Color.Hex("#2E3440");
 
@@ -38,11 +33,12 @@ public static class DemoScene
         else if (name == LaunchOptions.UiDemoScene) UiDemoScene.Build(camera);
         else if (name == LaunchOptions.UiBenchScene) UiBenchScene.Build(camera);
         else if (name == LaunchOptions.PhysicsScene) PhysicsDemoScene.Build(camera);
+        else if (name == LaunchOptions.PiecesScene) PiecesScene.Build(camera);
         return camera;
     }
 
     /// <summary>The level camera as the controller sets it up, with the game background behind.</summary>
-    private static Camera BuildCamera()
+    internal static Camera BuildCamera()
     {
         var node = new Node("Main Camera") { Tag = Camera.MainCameraTag };
         node.LocalPosition = GameConst.CameraPos;
@@ -74,8 +70,6 @@ public static class DemoScene
     private static void BuildDemo(Camera camera)
     {
         var root = new Node("Demo");
-        var screwMesh = ScrewMeshBuilder.Build();
-        var screwMaterials = ScrewColors.Select(ScrewMaterial).ToArray();
 
         // The board: plates and blocks, each held by screws.
         var pieces = new (string Name, Vector3 Pos, Vector2 Size, float Depth, bool Plate, string Tint, (Vector2 At, int Color)[] Screws)[]
@@ -97,10 +91,10 @@ public static class DemoScene
             r.Mesh = p.Plate
                 ? PlateMeshBuilder.Build(p.Size.X, p.Size.Y, p.Depth, 0.6f, p.Screws.Select(s => new PlateHole(s.At, 0.32f)).ToArray())
                 : MeshFactory.RoundedBox(new Vector3(p.Size.X, p.Size.Y, p.Depth), 0.3f, 3);
-            r.SharedMaterial = new Material(Shader.Lit, p.Name) { Color = Color.Hex(p.Tint) };
+            r.SharedMaterial = new Material(Shader.Lit, p.Name) { Color = Color.Hex(p.Tint), Smoothness = p.Plate ? ScrewPalette.BoardSmoothness : ScrewPalette.BlockSmoothness };
             foreach (var (at, colour) in p.Screws)
             {
-                var screw = AddScrew(node, screwMesh, screwMaterials[colour], new Vector3(at.X, at.Y, -p.Depth * 0.5f), 0.78f);
+                var screw = AddScrew(node, colour, new Vector3(at.X, at.Y, -p.Depth * 0.5f), 0.78f);
                 if (colour == 7) selected = screw;
             }
         }
@@ -122,34 +116,32 @@ public static class DemoScene
             e.SortingOrder = 5;
         }
 
-        BuildInterface(camera, screwMesh, screwMaterials);
+        BuildInterface(camera);
     }
 
-    internal static Node AddScrew(Node parent, Mesh mesh, Material material, Vector3 seat, float scale)
+    /// <summary>A screw of the game's mesh and colour pair, head toward the camera, its head <paramref name="scale"/> across.</summary>
+    internal static Node AddScrew(Node parent, int colorIndex, Vector3 seat, float scale)
     {
         // Head toward the camera, the slot turned a little as a driver would leave it.
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s_SlotTurn++ * 0.7f);
         var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var screw = new Node("Screw", parent) { LocalPosition = seat, LocalRotation = Quaternion.Concatenate(spin, face), LocalScale = new Vector3(scale) };
         var r = screw.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
+        r.Mesh = PieceTemplates.ScrewMesh;
+        r.SharedMaterials = FinderTemplates.ScrewPair(colorIndex);
         return screw;
     }
 
     private static int s_SlotTurn = 1;
 
-    // The thread takes the rim tone from the mesh's vertex colours.
-    internal static Material ScrewMaterial(Color c, int i) => new(Shader.Lit, $"Screw_{i}") { Color = c, Smoothness = 0.78f };
-
     // The interface lies on the plane 10 units in front of the camera, in UI units (the
     // 1080 × 1920 reference grown to the screen's shape), centred on the screen: a screen
     // narrower than 9:16 keeps the reference width and shows more height.
-    private static void BuildInterface(Camera camera, Mesh screwMesh, Material[] screwMaterials)
+    private static void BuildInterface(Camera camera)
     {
         float unitsPerWorld = ScreenAdapter.GetUISize().Y / (20f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var canvas = new Node("Canvas", camera.Node) { LocalPosition = new Vector3(0, 0, 10), LocalScale = new Vector3(1 / unitsPerWorld) };
-        var art = DemoArt.Atlas;
+        var art = LevelArt.Atlas;
         var sprites = BuiltinSprites.Atlas;
 
         // Level title.
@@ -162,11 +154,11 @@ public static class DemoScene
         for (int b = 0; b < 4; b++)
         {
             var at = new Vector2(-393 + b * 262, 590);
-            Sprite(canvas, art.Get(DemoArt.Box)!, at, new Vector2(236, 176), boxColours[b], 1);
-            Sprite(canvas, art.Get(DemoArt.BoxShine)!, at + new Vector2(0, 46), new Vector2(200, 56), new Color(1, 1, 1, 0.3f), 2);
+            Sprite(canvas, art.Get(LevelArt.Box)!, at, new Vector2(236, 176), boxColours[b], 1);
+            Sprite(canvas, art.Get(LevelArt.BoxShine)!, at + new Vector2(0, 46), new Vector2(200, 56), new Color(1, 1, 1, 0.3f), 2);
             if (b >= 2)
             {
-                Sprite(canvas, art.Get(DemoArt.Lock)!, at + new Vector2(0, 4), new Vector2(84, 96), Color.White, 3);
+                Sprite(canvas, art.Get(LevelArt.Lock)!, at + new Vector2(0, 4), new Vector2(84, 96), Color.White, 3);
                 continue;
             }
             for (int s = 0; s < 3; s++)
@@ -174,7 +166,7 @@ public static class DemoScene
                 var slot = at + new Vector2(-64 + s * 64, -8);
                 Sprite(canvas, sprites.Get(BuiltinSprites.Circle)!, slot, new Vector2(58, 58), boxColours[b].Shade(0.72f), 3);
                 bool filled = b == 0 ? s < 2 : s < 1;
-                if (filled) AddScrew(canvas, screwMesh, screwMaterials[b == 0 ? 0 : 3], new Vector3(slot.X, slot.Y, 0), 60);
+                if (filled) AddScrew(canvas, b == 0 ? 0 : 3, new Vector3(slot.X, slot.Y, 0), 60);
             }
         }
 
@@ -199,7 +191,7 @@ public static class DemoScene
             var at = new Vector2(-280 + h * 140, 420);
             Sprite(canvas, sprites.Get(BuiltinSprites.Circle)!, at, new Vector2(80, 80), Color.Hex("#FFFFFF"), 2);
             Sprite(canvas, sprites.Get(BuiltinSprites.Circle)!, at, new Vector2(70, 70), Color.Hex("#5E5149"), 3);
-            if (h < 2) AddScrew(canvas, screwMesh, screwMaterials[h == 0 ? 1 : 5], new Vector3(at.X, at.Y, 0), 66);
+            if (h < 2) AddScrew(canvas, h == 0 ? 1 : 5, new Vector3(at.X, at.Y, 0), 66);
         }
 
         // A button with outlined text, and a caption.
@@ -211,7 +203,7 @@ public static class DemoScene
         play.Style.OutlineColor = Color.Hex("#1E6B40");
     }
 
-    private static void Sprite(Node canvas, Sprite sprite, Vector2 at, Vector2 size, Color color, int order)
+    internal static void Sprite(Node canvas, Sprite sprite, Vector2 at, Vector2 size, Color color, int order)
     {
         var node = new Node(sprite.Name, canvas) { LocalPosition = new Vector3(at, 0) };
         var r = node.AddComponent<SpriteRenderer>();
@@ -223,7 +215,7 @@ public static class DemoScene
         r.SortingOrder = order;
     }
 
-    private static TextRenderer Text(Node canvas, string text, Vector2 at, float size, Color color, bool bold, int order)
+    internal static TextRenderer Text(Node canvas, string text, Vector2 at, float size, Color color, bool bold, int order)
     {
         var node = new Node("Text", canvas) { LocalPosition = new Vector3(at, 0) };
         var t = node.AddComponent<TextRenderer>();
@@ -236,33 +228,4 @@ public static class DemoScene
         t.SortingOrder = order;
         return t;
     }
-}
-
-/// <summary>The demo's own pictures, drawn in code: a box body, its shine and a lock.</summary>
-internal static class DemoArt
-{
-    public const string Box = "box";
-    public const string BoxShine = "box_shine";
-    public const string Lock = "lock";
-
-    private static readonly Lazy<SpriteAtlas> s_Atlas = new(() =>
-    {
-        var b = new SpriteAtlas.Builder("demo");
-        var box = new PixelCanvas(160, 160);
-        box.Fill(PixelCanvas.RoundedRect(0, 0, 160, 160, 30), new Color(0.72f, 0.72f, 0.72f));
-        box.Fill(PixelCanvas.RoundedRect(0, 0, 160, 146, 30), Color.White);
-        b.Add(Box, box, new Vector4(40, 44, 40, 40));
-
-        var shine = new PixelCanvas(96, 48);
-        shine.Fill(PixelCanvas.RoundedRect(0, 0, 96, 48, 22), Color.White);
-        b.Add(BoxShine, shine, new Vector4(24));
-
-        var lk = new PixelCanvas(84, 96);
-        lk.Fill(PixelCanvas.Subtract(PixelCanvas.RoundedRect(16, 4, 52, 64, 26), PixelCanvas.RoundedRect(28, 16, 28, 52, 14)), Color.White);
-        lk.Fill(PixelCanvas.Subtract(PixelCanvas.RoundedRect(6, 40, 72, 54, 12), PixelCanvas.Circle(42, 64, 8)), Color.White);
-        b.Add(Lock, lk);
-        return b.Build();
-    });
-
-    public static SpriteAtlas Atlas => s_Atlas.Value;
 }

@@ -20,15 +20,13 @@ public static class PhysicsDemoScene
 {
     public const float FallLimit = -50f;
 
-    private static readonly Color[] BlockTints = { Color.Hex("#F6C6A3"), Color.Hex("#C6E5B5"), Color.Hex("#B9D7EA"), Color.Hex("#E1D2F2"), Color.Hex("#FBE3A1") };
+    private static IReadOnlyList<Color> BlockTints => ScrewPalette.BlockTints;
 
     public static void Build(Camera camera)
     {
         GameLayers.Define();
         var root = new Node("Root") { LocalPosition = new Vector3(0, 0.5f, 0) };
         var pool = new Node("FreedomPool");
-        var screwMesh = ScrewMeshBuilder.Build();
-        var screwMaterials = DemoScene.ScrewColors.Select(DemoScene.ScrewMaterial).ToArray();
         var pieces = new List<DemoPiece>();
 
         // The stack: blocks held on the grid, each with its screws.
@@ -41,22 +39,22 @@ public static class PhysicsDemoScene
         for (int i = 0; i < cells.Length; i++)
         {
             var (at, tint, screw) = cells[i];
-            pieces.Add(Block($"Block_{i}", root, at, BlockTints[tint], screwMesh, screwMaterials[screw]));
+            pieces.Add(Block($"Block_{i}", root, at, BlockTints[tint], screw));
         }
 
         // The block that keeps falling, on top of the stack.
-        var hopper = Block($"Block_{cells.Length}", root, new Vector3(0f, 1f, 0), Color.Hex("#FFB8C6"), screwMesh, screwMaterials[4]);
+        var hopper = Block($"Block_{cells.Length}", root, new Vector3(0f, 1f, 0), Color.Hex("#FFB8C6"), 4);
         pieces.Add(hopper);
 
         // The board with its last screw, hinged about that screw's point.
-        var board = Board(root, screwMesh, screwMaterials);
+        var board = Board(root);
         pieces.Add(board);
 
         var driver = new Node("PhysicsDemo").AddComponent<PhysicsDemoDriver>();
         driver.Setup(camera, root, pool, pieces, hopper, board);
     }
 
-    private static DemoPiece Block(string name, Node root, Vector3 at, Color tint, Mesh screwMesh, Material screw)
+    private static DemoPiece Block(string name, Node root, Vector3 at, Color tint, int screw)
     {
         var item = new Node(name, root) { LocalPosition = at };
         // the item on the grid, its body inside it, the collider two levels below the item
@@ -68,11 +66,11 @@ public static class PhysicsDemoScene
         look.SharedMaterial = new Material(Shader.Lit, name) { Color = tint, Smoothness = 0.12f };
         var collider = new Node("Collider", bodyNode) { Layer = GameLayers.Block };
         collider.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 1.4f);
-        TapScrew(bodyNode, screwMesh, screw, new Vector3(0, 0.15f, -0.7f));
+        TapScrew(bodyNode, screw, new Vector3(0, 0.15f, -0.7f));
         return new DemoPiece(item, body, at, null);
     }
 
-    private static DemoPiece Board(Node root, Mesh screwMesh, Material[] screwMaterials)
+    private static DemoPiece Board(Node root)
     {
         var at = new Vector3(1.2f, 6.2f, -1.2f);
         var size = new Vector2(6.4f, 3.2f);
@@ -88,7 +86,7 @@ public static class PhysicsDemoScene
         var collider = new Node("Collider", bodyNode) { Layer = GameLayers.Board };
         collider.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.36f);
         // the one screw left, in the top-left hole
-        TapScrew(bodyNode, screwMesh, screwMaterials[7], new Vector3(holes[0].X, holes[0].Y, -0.18f));
+        TapScrew(bodyNode, 7, new Vector3(holes[0].X, holes[0].Y, -0.18f));
 
         // the hinge object at the root's origin: anchor and axis in the root's space
         var joint = new Node("Joint", root);
@@ -100,9 +98,9 @@ public static class PhysicsDemoScene
         return new DemoPiece(item, body, at, hinge);
     }
 
-    private static void TapScrew(Node piece, Mesh mesh, Material material, Vector3 seat)
+    private static void TapScrew(Node piece, int colorIndex, Vector3 seat)
     {
-        var screw = DemoScene.AddScrew(piece, mesh, material, seat, 0.8f);
+        var screw = DemoScene.AddScrew(piece, colorIndex, seat, 0.8f);
         screw.Layer = GameLayers.Screw;
         // the tap target: answers the ray, pushes nothing (the screw mesh's axis is +y, head above 0)
         var tap = screw.AddComponent<BoxCollider>();

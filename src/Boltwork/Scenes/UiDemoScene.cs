@@ -142,16 +142,15 @@ public static class UiDemoScene
         var linkClicks = links.Node.AddComponent<LinkClicks>();
 
         // The box with its screw, and the two buttons.
-        var box = Shadowed(root, "Box", new Vector2(300, 220), new Vector2(-300, -825), DemoScene.ScrewColors[0], DemoArt.Atlas.Get(DemoArt.Box)!);
+        var box = Shadowed(root, "Box", new Vector2(300, 220), new Vector2(-300, -825), DemoScene.ScrewColors[0], LevelArt.Atlas.Get(LevelArt.Box)!);
         box.RaycastTarget = false;
-        Image(box.Node, "Shine", new Vector2(250, 60), new Vector2(0, 58), new Color(1, 1, 1, 0.28f), DemoArt.Atlas.Get(DemoArt.BoxShine)).RaycastTarget = false;
+        Image(box.Node, "Shine", new Vector2(250, 60), new Vector2(0, 58), new Color(1, 1, 1, 0.28f), LevelArt.Atlas.Get(LevelArt.BoxShine)).RaycastTarget = false;
         MeshRenderer? screw = null;
-        var screwMesh = ScrewMeshBuilder.Build();
         for (int s = 0; s < 3; s++)
         {
             var slot = Image(box.Node, $"Slot{s}", new Vector2(74, 74), new Vector2(-84 + s * 84, -10), DemoScene.ScrewColors[0].Shade(0.68f), builtin.Get(BuiltinSprites.Circle));
             slot.RaycastTarget = false;
-            if (s == 0) screw = SlotScrew(slot.Node, screwMesh);
+            if (s == 0) screw = SlotScrew(slot.Node);
         }
         var play = PillButton(root, "Play", new Vector2(150, -825), new Vector2(420, 150), Go, "Play", art);
 
@@ -311,18 +310,16 @@ public static class UiDemoScene
         return toggle;
     }
 
-    private static MeshRenderer SlotScrew(Node slot, Mesh mesh)
+    private static MeshRenderer SlotScrew(Node slot)
     {
-        var colour = DemoScene.ScrewColors[0];
         // Head toward the camera (the screw's axis is +y), in UI units.
         // Turned a little about its axis, as a driver would leave the slot.
         var face = Engine.Rotation.Euler(-90, 0, 0);
         var spin = Engine.Rotation.AngleAxis(40, Vector3.UnitY);
         var node = new Node("Screw", slot) { LocalRotation = face * spin, LocalScale = new Vector3(66) };
         var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        // One material: the thread's darker tone comes from the mesh's vertex colours.
-        r.SharedMaterial = new Material(Shader.Lit, "Screw_0") { Color = colour, Smoothness = 0.78f };
+        r.Mesh = PieceTemplates.ScrewMesh;
+        r.SharedMaterials = FinderTemplates.ScrewPair(0);
         node.AddComponent<Spinner>();
         return r;
     }

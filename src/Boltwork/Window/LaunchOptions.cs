@@ -13,7 +13,8 @@ public sealed record LaunchOptions
     public const string UiBenchScene = "ui-bench";
     public const string PhysicsScene = "physics";
     public const string ListsScene = "lists";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene };
+    public const string PiecesScene = "pieces";
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -53,7 +54,8 @@ public sealed record LaunchOptions
         "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
     private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
         "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
-        "physics (held and free pieces under a root the arrow keys turn) or lists (the recycling lists, see --list)",
+        "physics (held and free pieces under a root the arrow keys turn), lists (the recycling lists, see --list) " +
+        "or pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");

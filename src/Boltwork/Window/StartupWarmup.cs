@@ -11,7 +11,8 @@ namespace Boltwork.Window;
 /// While the window opens (a few hundred milliseconds of the platform's own work), a second
 /// thread draws the loading screen once in a throwaway headless run: the screens' pictures are
 /// made and the code of the first frame is compiled before the window needs it, so the loading
-/// screen appears sooner. The run shares nothing with the game's but the finished pictures.
+/// screen appears sooner; it then builds the level's pieces once, so their pictures and meshes
+/// are ready. The run shares nothing with the game's but the finished pictures and meshes.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -31,6 +32,9 @@ internal static class StartupWarmup
             host.Runtime.Templates.Instantiate<SceneUIBase>(SceneTemplates.PathOf(GameScene.Load), canvas);
             host.Step();
             RenderSystem.Current.Render(new FrameTarget(Screen.Width, Screen.Height, default));
+            // The level's pieces: their drawn pictures and meshes are made once per process, and the
+            // pools' code is compiled, before the first level needs them.
+            _ = AssetManager.Instance;
         }
         catch (Exception e)
         {

@@ -49,6 +49,55 @@ public class MeshTests
         Assert.Equal(new Vector3(0, 0, -1), mesh.Normals[mesh.GetTriangles(0)[0]]);
     }
 
+    // An L of three cells, its inner corner filled in, the rest rounded; clockwise on purpose.
+    private static readonly PlateCorner[] LOutline =
+    {
+        new(new Vector2(-0.8f, 2.8f), 0.5f), new(new Vector2(0.8f, 2.8f), 0.5f), new(new Vector2(0.8f, 0.8f), 0.3f),
+        new(new Vector2(2.8f, 0.8f), 0.5f), new(new Vector2(2.8f, -0.8f), 0.5f), new(new Vector2(-0.8f, -0.8f), 0.5f),
+    };
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.08f)]
+    public void AnOutlinePlateIsSolidInsideItsOutlineAndOpenAtItsHolesAndNotch(float bevel)
+    {
+        var holes = new[] { new PlateHole(Vector2.Zero, 0.22f), new PlateHole(new Vector2(2, 0), 0.22f), new PlateHole(new Vector2(0, 2), 0.22f) };
+        var mesh = PlateMeshBuilder.Build(LOutline, 0.3f, holes, bevel);
+        foreach (var h in holes)
+            Assert.Equal(0, Hits(mesh, 0, new Vector3(h.Center, -5), Vector3.UnitZ));
+        // The cells, the filled inner corner and the bevelled rim are solid: front and back.
+        foreach (var p in new[] { new Vector2(1.2f, -0.3f), new Vector2(-0.3f, 1.5f), new Vector2(0.84f, 0.86f), new Vector2(2.75f, 0.13f), new Vector2(0.1f, -0.77f) })
+            Assert.Equal(2, Hits(mesh, 0, new Vector3(p, -5), Vector3.UnitZ));
+        // The notch of the L and outside a rounded corner: nothing.
+        foreach (var p in new[] { new Vector2(2f, 2f), new Vector2(1.3f, 1.3f), new Vector2(2.78f, 0.78f), new Vector2(-0.78f, -0.78f) })
+            Assert.Equal(0, Hits(mesh, 0, new Vector3(p, -5), Vector3.UnitZ));
+        // Closed: sideways along the bar, its two ends and both walls of each of its two holes.
+        Assert.Equal(6, Hits(mesh, 0, new Vector3(-5, 0.05f, 0.01f), Vector3.UnitX));
+        Assert.Equal(2, Hits(mesh, 0, new Vector3(0.3f, 1.9f, -5), Vector3.UnitZ));
+        Assert.InRange(mesh.BoundsMin.Z, -0.1501f, -0.1499f);
+    }
+
+    [Fact]
+    public void ABevelRoundsTheRimOverOntoTheFaces()
+    {
+        var flat = PlateMeshBuilder.Build(LOutline, 0.3f);
+        var bevelled = PlateMeshBuilder.Build(LOutline, 0.3f, bevel: 0.08f);
+        // Seen from the front, the flat plate's face reaches the edge; the bevelled face stops short
+        // of it and the rim between faces partly forward.
+        Assert.Equal(-0.15f, FrontDepth(flat, new Vector2(-0.79f, 0f)), 0.001f);
+        float rim = FrontDepth(bevelled, new Vector2(-0.79f, 0f));
+        Assert.InRange(rim, -0.12f, -0.07f);
+        Assert.Equal(-0.15f, FrontDepth(bevelled, new Vector2(-0.6f, 0f)), 0.001f);
+        Assert.Contains(bevelled.Normals, n => n.Z < -0.3f && n.X < -0.3f);
+    }
+
+    private static float FrontDepth(Mesh mesh, Vector2 at)
+    {
+        float nearest = float.PositiveInfinity;
+        ForEachHit(mesh, 0, new Vector3(at, -5), Vector3.UnitZ, t => nearest = MathF.Min(nearest, t));
+        return nearest - 5;
+    }
+
     [Fact]
     public void AHoleThatDoesNotFitIsLeftOutWithAWarning()
     {

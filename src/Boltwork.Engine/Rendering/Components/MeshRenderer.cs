@@ -54,12 +54,51 @@ public sealed class MeshRenderer : Renderer
 
     public int MaterialCount => m_Materials.Length;
 
+    /// <summary>
+    /// Puts a material made for this renderer alone into a slot (or one past the last):
+    /// <see cref="Material"/> and <see cref="Materials"/> then hand it out as it is, without a copy,
+    /// so a piece that switches between materials of its own makes no garbage.
+    /// </summary>
+    public void SetOwnMaterial(int slot, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (slot < 0 || slot > m_Materials.Length)
+        {
+            Log.Warning($"{this}: no material slot {slot} of {m_Materials.Length}");
+            return;
+        }
+        if (slot == m_Materials.Length)
+        {
+            Array.Resize(ref m_Materials, slot + 1);
+            Array.Resize(ref m_Owned, slot + 1);
+        }
+        m_Materials[slot] = material;
+        m_Owned[slot] = true;
+    }
+
+    /// <summary>The material of a slot as assigned (no copy is made); none outside the slots.</summary>
+    public Material? GetSharedMaterial(int slot) => slot >= 0 && slot < m_Materials.Length ? m_Materials[slot] : null;
+
+    // Reuses its arrays when the count stays, so pooled pieces can switch materials without garbage.
     private void Assign(Material[]? materials)
     {
-        var list = (materials ?? Array.Empty<Material>()).Where(m => m != null).ToArray();
-        if (materials != null && list.Length != materials.Length) Log.Warning($"{this}: empty material slots dropped");
-        m_Materials = list;
-        m_Owned = new bool[list.Length];
+        materials ??= Array.Empty<Material>();
+        int count = 0;
+        foreach (var m in materials) if (m != null) count++;
+        if (count != materials.Length) Log.Warning($"{this}: empty material slots dropped");
+        if (m_Materials.Length != count)
+        {
+            m_Materials = count == 0 ? Array.Empty<Material>() : new Material[count];
+            m_Owned = new bool[count];
+        }
+        int k = 0;
+        foreach (var m in materials)
+        {
+            if (m == null) continue;
+            m_Materials[k] = m;
+            m_Owned[k] = false;
+            k++;
+        }
     }
 
     private void AssignSlot0(Material? material)

@@ -5,77 +5,39 @@ namespace Boltwork.Engine.Rendering;
 /// <summary>A round through-hole of a plate, centre in the plate's x-y plane.</summary>
 public readonly record struct PlateHole(Vector2 Center, float Radius);
 
+/// <summary>A corner of a plate's outline and the radius it is rounded with (0: sharp).</summary>
+public readonly record struct PlateCorner(Vector2 Point, float Radius = 0f);
+
 /// <summary>
-/// Builds a flat plate in the x-y plane (front face toward −z, the camera side), with rounded
-/// corners and round through-holes, <c>thickness</c> deep along z and centred on the origin.
-/// The faces are split into a rectilinear grid around each hole's square, so every edge is
-/// shared exactly (no cracks). A hole that does not fit (outside the plate, too close to its
-/// edge, a corner or another hole) is left out with a warning.
+/// Builds a flat plate in the x-y plane (front face toward −z, the camera side), <c>thickness</c>
+/// deep along z and centred on it, with round through-holes: a rounded rectangle, or any simple
+/// outline whose corners are each rounded (convex corners round off, concave ones fill in). The
+/// edge can be rounded over onto both faces (<c>bevel</c>), which the light picks out as a rim.
+/// A hole that does not fit (outside the plate, too close to its edge or another hole) is left
+/// out with a warning.
 /// </summary>
 public static class PlateMeshBuilder
 {
-    private const int HoleSegments = 28;
+    private const int HoleSegments = 24;
     private const int CornerSegments = 8;
+    private const int BevelSteps = 3;
 
+    /// <summary>A <paramref name="width"/> × <paramref name="height"/> rectangle with rounded corners.</summary>
     public static Mesh Build(float width, float height, float thickness, float cornerRadius, IReadOnlyList<PlateHole>? holes = null)
     {
         width = MathF.Max(1e-3f, width);
         height = MathF.Max(1e-3f, height);
-        thickness = MathF.Max(1e-4f, thickness);
         float hw = width * 0.5f, hh = height * 0.5f;
-        float rc = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hh));
+        float rc = Math.Clamp(float.IsFinite(cornerRadius) ? cornerRadius : 0f, 0f, MathF.Min(hw, hh));
         holes ??= Array.Empty<PlateHole>();
         rc = CornerRadiusForHoles(hw, hh, rc, holes);
-        var fitted = FitHoles(hw, hh, rc, holes);
-
-        var xs = new SortedSet<float> { -hw, hw };
-        var ys = new SortedSet<float> { -hh, hh };
-        if (rc > 0) { xs.Add(-hw + rc); xs.Add(hw - rc); ys.Add(-hh + rc); ys.Add(hh - rc); }
-        foreach (var f in fitted) { xs.Add(f.Center.X - f.Half); xs.Add(f.Center.X + f.Half); ys.Add(f.Center.Y - f.Half); ys.Add(f.Center.Y + f.Half); }
-        var gx = xs.ToArray();
-        var gy = ys.ToArray();
-
-        // 2D triangles of one face, then the two faces and the walls.
-        var tris = new List<(Vector2 A, Vector2 B, Vector2 C)>();
-        for (int i = 0; i + 1 < gx.Length; i++)
-            for (int j = 0; j + 1 < gy.Length; j++)
-            {
-                var mid = new Vector2((gx[i] + gx[i + 1]) * 0.5f, (gy[j] + gy[j + 1]) * 0.5f);
-                if (rc > 0 && MathF.Abs(mid.X) > hw - rc && MathF.Abs(mid.Y) > hh - rc) continue;
-                if (fitted.Any(f => MathF.Abs(mid.X - f.Center.X) < f.Half && MathF.Abs(mid.Y - f.Center.Y) < f.Half)) continue;
-                var a = new Vector2(gx[i], gy[j]); var b = new Vector2(gx[i + 1], gy[j]);
-                var c = new Vector2(gx[i + 1], gy[j + 1]); var d = new Vector2(gx[i], gy[j + 1]);
-                tris.Add((a, b, c)); tris.Add((a, c, d));
-            }
-        var outline = new List<Vector2>();
-        if (rc > 0)
-            foreach (var (sx, sy) in new[] { (1, 1), (-1, 1), (-1, -1), (1, -1) })
-                AddCorner(tris, gx, gy, hw, hh, rc, sx, sy);
-        BuildOutline(outline, gx, gy, hw, hh, rc);
-        var holeRims = new List<Vector2[]>();
-        foreach (var f in fitted) holeRims.Add(AddHoleRing(tris, gx, gy, f));
-
-        var w = new MeshWriter();
-        float zf = -thickness * 0.5f, zb = thickness * 0.5f;
-        foreach (var (z, nz) in new[] { (zf, -1f), (zb, 1f) })
+        var outline = new[]
         {
-            var n = new Vector3(0, 0, nz);
-            foreach (var (a, b, c) in tris)
-                w.Triangle(FaceVertex(w, a, z, n, width, height), FaceVertex(w, b, z, n, width, height), FaceVertex(w, c, z, n, width, height));
-        }
-        AddWall(w, outline, zf, zb, p => Vector2.Zero, outward: true, closed: true, rc, hw, hh);
-        for (int k = 0; k < fitted.Count; k++)
-        {
-            var centre = fitted[k].Center;
-            AddWall(w, holeRims[k], zf, zb, _ => centre, outward: false, closed: true, rc, hw, hh);
-        }
-        return w.ToMesh("Plate");
+            new PlateCorner(new Vector2(-hw, -hh), rc), new PlateCorner(new Vector2(hw, -hh), rc),
+            new PlateCorner(new Vector2(hw, hh), rc), new PlateCorner(new Vector2(-hw, hh), rc),
+        };
+        return Build(outline, thickness, holes);
     }
-
-    private static int FaceVertex(MeshWriter w, Vector2 p, float z, Vector3 n, float width, float height)
-        => w.Vertex(new Vector3(p.X, p.Y, z), n, new Vector2(p.X / width + 0.5f, p.Y / height + 0.5f));
-
-    private readonly record struct FittedHole(Vector2 Center, float Radius, float Half);
 
     // A hole close to a corner needs the corner's rounding to stay clear of it: the rounding
     // shrinks (down to a sharp corner) rather than the hole being lost.
@@ -91,170 +53,267 @@ public static class PlateMeshBuilder
         return rc;
     }
 
-    private static List<FittedHole> FitHoles(float hw, float hh, float rc, IReadOnlyList<PlateHole> holes)
+    /// <summary>
+    /// A plate of the given outline (at least three corners, either winding, not crossing itself).
+    /// Radii are cut down where two roundings would overlap on one edge; the bevel is at most
+    /// under half the thickness and under the smallest convex rounding.
+    /// </summary>
+    public static Mesh Build(IReadOnlyList<PlateCorner> outline, float thickness, IReadOnlyList<PlateHole>? holes = null, float bevel = 0f)
     {
-        var result = new List<FittedHole>();
+        thickness = float.IsFinite(thickness) ? MathF.Max(1e-4f, thickness) : 1e-4f;
+        var corners = CleanCorners(outline);
+        if (corners.Count < 3)
+        {
+            Log.Warning($"Plate outline has {corners.Count} usable corners; a plate needs three");
+            return new Mesh("Plate");
+        }
+        var ring = ExpandRing(corners, out float smallestConvex);
+        bevel = float.IsFinite(bevel) ? Math.Clamp(bevel, 0f, MathF.Min(thickness * 0.45f, smallestConvex * 0.9f)) : 0f;
+        var fitted = FitHoles(ring, holes ?? Array.Empty<PlateHole>(), bevel);
+
+        // The faces: the outline (drawn in by the bevel) with the holes cut out.
+        var points = new List<Vector2>(ring.Count + fitted.Count * HoleSegments);
+        foreach (var r in ring) points.Add(r.P - r.Miter * bevel);
+        var holeRuns = new List<(int Start, int Count)>();
+        foreach (var h in fitted)
+        {
+            holeRuns.Add((points.Count, HoleSegments));
+            for (int k = 0; k < HoleSegments; k++) points.Add(HolePoint(h, k));
+        }
+        var triangles = new List<int>();
+        if (!PolygonTriangulator.Triangulate(points, ring.Count, holeRuns, triangles))
+            Log.Warning("Plate outline could not be cut into triangles whole (does it cross itself?)");
+
+        var w = new MeshWriter();
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        var extent = Vector2.Max(max - min, new Vector2(1e-3f));
+        float zf = -thickness * 0.5f, zb = thickness * 0.5f;
+        foreach (var (z, nz) in new[] { (zf, -1f), (zb, 1f) })
+        {
+            int first = w.VertexCount;
+            foreach (var p in points) w.Vertex(new Vector3(p, z), new Vector3(0, 0, nz), (p - min) / extent);
+            for (int i = 0; i + 2 < triangles.Count; i += 3)
+                w.Triangle(first + triangles[i], first + triangles[i + 1], first + triangles[i + 2]);
+        }
+        AddRim(w, ring, thickness, bevel);
+        foreach (var h in fitted) AddHoleWall(w, h, zf, zb);
+        return w.ToMesh("Plate");
+    }
+
+    private static Vector2 HolePoint(PlateHole h, int k)
+    {
+        float a = k * MathF.Tau / HoleSegments;
+        return h.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * h.Radius;
+    }
+
+    /// <summary>A point of the expanded outline with the outward normals of the edges before and after it.</summary>
+    private readonly record struct RingPoint(Vector2 P, Vector2 NormalIn, Vector2 NormalOut)
+    {
+        public bool Sharp => NormalIn != NormalOut;
+
+        /// <summary>The way the outline moves when offset outward by one (longer than 1 at a sharp corner).</summary>
+        public Vector2 Miter => Sharp ? (NormalIn + NormalOut) / MathF.Max(0.05f, 1f + Vector2.Dot(NormalIn, NormalOut)) : NormalIn;
+    }
+
+    private static List<PlateCorner> CleanCorners(IReadOnlyList<PlateCorner> outline)
+    {
+        var list = new List<PlateCorner>();
+        foreach (var c in outline ?? Array.Empty<PlateCorner>())
+        {
+            if (!float.IsFinite(c.Point.X) || !float.IsFinite(c.Point.Y)) continue;
+            var corner = c with { Radius = float.IsFinite(c.Radius) ? MathF.Max(0f, c.Radius) : 0f };
+            if (list.Count > 0 && Vector2.DistanceSquared(list[^1].Point, corner.Point) < 1e-12f) continue;
+            list.Add(corner);
+        }
+        if (list.Count > 1 && Vector2.DistanceSquared(list[0].Point, list[^1].Point) < 1e-12f) list.RemoveAt(list.Count - 1);
+        // Counter-clockwise (x right, y up), so the outward normal is to the right of each edge.
+        float area = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i].Point;
+            var b = list[(i + 1) % list.Count].Point;
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0) list.Reverse();
+        return list;
+    }
+
+    private static Vector2 Right(Vector2 u) => new(u.Y, -u.X);
+
+    private static Vector2 Turn(Vector2 v, float angle)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>The outline with each rounded corner replaced by its arc.</summary>
+    private static List<RingPoint> ExpandRing(List<PlateCorner> corners, out float smallestConvex)
+    {
+        smallestConvex = float.PositiveInfinity;
+        var ring = new List<RingPoint>();
+        int n = corners.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var prev = corners[(i + n - 1) % n].Point;
+            var p = corners[i].Point;
+            var next = corners[(i + 1) % n].Point;
+            var e1 = p - prev;
+            var e2 = next - p;
+            var u1 = Vector2.Normalize(e1);
+            var u2 = Vector2.Normalize(e2);
+            float turn = MathF.Atan2(u1.X * u2.Y - u1.Y * u2.X, Vector2.Dot(u1, u2));
+            float r = corners[i].Radius;
+            if (r <= 0 || MathF.Abs(turn) < 1e-3f || MathF.Abs(turn) > MathF.PI - 1e-3f)
+            {
+                ring.Add(new RingPoint(p, Right(u1), Right(u2)));
+                continue;
+            }
+            // The arc's tangent points; two roundings on one edge share it, half each at most.
+            float half = MathF.Tan(MathF.Abs(turn) * 0.5f);
+            float d = MathF.Min(r * half, MathF.Min(e1.Length(), e2.Length()) * 0.5f);
+            r = d / half;
+            if (turn > 0) smallestConvex = MathF.Min(smallestConvex, r);
+            var start = p - u1 * d;
+            float side = MathF.Sign(turn);
+            var centre = start + new Vector2(-u1.Y, u1.X) * r * side;
+            var from = start - centre;
+            int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(turn) / (MathF.PI / 2) * CornerSegments));
+            for (int k = 0; k <= steps; k++)
+            {
+                var radial = Turn(from, turn * k / steps);
+                var normal = Vector2.Normalize(radial) * side;
+                ring.Add(new RingPoint(centre + radial, normal, normal));
+            }
+        }
+        if (float.IsPositiveInfinity(smallestConvex)) smallestConvex = float.MaxValue;
+        return ring;
+    }
+
+    private static List<PlateHole> FitHoles(List<RingPoint> ring, IReadOnlyList<PlateHole> holes, float bevel)
+    {
+        var result = new List<PlateHole>();
         for (int i = 0; i < holes.Count; i++)
         {
             var h = holes[i];
-            if (!(h.Radius > 0) || !float.IsFinite(h.Center.X) || !float.IsFinite(h.Center.Y))
+            if (!(h.Radius > 0) || !float.IsFinite(h.Radius) || !float.IsFinite(h.Center.X) || !float.IsFinite(h.Center.Y))
             {
                 Log.Warning($"Plate hole {i} has a bad size or place; left out");
                 continue;
             }
-            float half = h.Radius * 1.6f;
-            half = MathF.Min(half, hw - MathF.Abs(h.Center.X));
-            half = MathF.Min(half, hh - MathF.Abs(h.Center.Y));
-            for (int j = 0; j < holes.Count; j++)
-            {
-                if (j == i) continue;
-                var d = Vector2.Abs(holes[j].Center - h.Center);
-                half = MathF.Min(half, MathF.Max(d.X, d.Y) * 0.5f);
-            }
-            if (rc > 0)
-            {
-                // Keep the square out of the rounded corner cells.
-                float cx = MathF.Abs(h.Center.X), cy = MathF.Abs(h.Center.Y);
-                float limX = hw - rc, limY = hh - rc;
-                if (cx + half > limX && cy + half > limY)
-                    half = MathF.Min(half, MathF.Max(limX - cx, limY - cy));
-            }
-            if (half < h.Radius * 1.05f)
+            bool inside = Inside(ring, h.Center);
+            float edge = DistanceToRing(ring, h.Center);
+            bool clear = result.TrueForAll(o => Vector2.Distance(o.Center, h.Center) >= (o.Radius + h.Radius) * 1.05f);
+            if (!inside || edge < h.Radius * 1.05f + bevel || !clear)
             {
                 Log.Warning($"Plate hole {i} at ({h.Center.X:0.###}, {h.Center.Y:0.###}) does not fit; left out");
                 continue;
             }
-            result.Add(new FittedHole(h.Center, h.Radius, half));
+            result.Add(h);
         }
         return result;
     }
 
-    // The corner cell region as a fan from a point inside it, through every grid point on its
-    // two inner edges, so it meets the neighbouring cells vertex for vertex.
-    private static void AddCorner(List<(Vector2, Vector2, Vector2)> tris, float[] gx, float[] gy, float hw, float hh, float rc, int sx, int sy)
+    private static bool Inside(List<RingPoint> ring, Vector2 p)
     {
-        var c = new Vector2(sx * (hw - rc), sy * (hh - rc));
-        var boundary = new List<Vector2>();
-        // Along the vertical inner edge from the corner centre out to the plate edge.
-        foreach (var y in gy.Where(y => y * sy >= hh - rc - 1e-6f).OrderBy(y => y * sy)) boundary.Add(new Vector2(c.X, y));
-        for (int k = 1; k < CornerSegments; k++)
+        bool inside = false;
+        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
         {
-            float a = k * MathF.PI / 2 / CornerSegments;
-            boundary.Add(c + new Vector2(sx * rc * MathF.Sin(a), sy * rc * MathF.Cos(a)));
+            var a = ring[j].P;
+            var b = ring[i].P;
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
         }
-        foreach (var x in gx.Where(x => x * sx >= hw - rc - 1e-6f).OrderByDescending(x => x * sx)) boundary.Add(new Vector2(x, c.Y));
-        var m = c + new Vector2(sx * rc * 0.3f, sy * rc * 0.3f);
-        for (int k = 0; k + 1 < boundary.Count; k++) tris.Add((m, boundary[k], boundary[k + 1]));
-        tris.Add((m, boundary[^1], boundary[0]));
+        return inside;
     }
 
-    private static void BuildOutline(List<Vector2> outline, float[] gx, float[] gy, float hw, float hh, float rc)
+    private static float DistanceToRing(List<RingPoint> ring, Vector2 p)
     {
-        // Counter-clockwise from the bottom edge, through every grid point on the edges.
-        foreach (var x in gx.Where(x => x >= -hw + rc - 1e-6f && x <= hw - rc + 1e-6f)) outline.Add(new Vector2(x, -hh));
-        AddArc(outline, new Vector2(hw - rc, -hh + rc), rc, -MathF.PI / 2);
-        foreach (var y in gy.Where(y => y >= -hh + rc - 1e-6f && y <= hh - rc + 1e-6f)) outline.Add(new Vector2(hw, y));
-        AddArc(outline, new Vector2(hw - rc, hh - rc), rc, 0);
-        foreach (var x in gx.Where(x => x >= -hw + rc - 1e-6f && x <= hw - rc + 1e-6f).Reverse()) outline.Add(new Vector2(x, hh));
-        AddArc(outline, new Vector2(-hw + rc, hh - rc), rc, MathF.PI / 2);
-        foreach (var y in gy.Where(y => y >= -hh + rc - 1e-6f && y <= hh - rc + 1e-6f).Reverse()) outline.Add(new Vector2(-hw, y));
-        AddArc(outline, new Vector2(-hw + rc, -hh + rc), rc, MathF.PI);
-        // Drop repeats where arcs of zero radius meet the edges.
-        for (int i = outline.Count - 1; i > 0; i--)
-            if (Vector2.DistanceSquared(outline[i], outline[i - 1]) < 1e-12f) outline.RemoveAt(i);
-        if (outline.Count > 1 && Vector2.DistanceSquared(outline[0], outline[^1]) < 1e-12f) outline.RemoveAt(outline.Count - 1);
-    }
-
-    private static void AddArc(List<Vector2> outline, Vector2 centre, float r, float startAngle)
-    {
-        if (r <= 0) return;
-        for (int k = 1; k < CornerSegments; k++)
+        float best = float.MaxValue;
+        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
         {
-            float a = startAngle + k * MathF.PI / 2 / CornerSegments;
-            outline.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            var a = ring[j].P;
+            var e = ring[i].P - a;
+            float t = e.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + e * t));
+        }
+        return MathF.Sqrt(best);
+    }
+
+    /// <summary>
+    /// The outer edge: from the front face's rim round the bevel, down the wall and round onto the
+    /// back face. Each outline point is a column of vertices; a sharp corner has two columns, one
+    /// for the edge on either side, so it reads as a crease and a smooth one does not.
+    /// </summary>
+    private static void AddRim(MeshWriter w, List<RingPoint> ring, float thickness, float bevel)
+    {
+        var profile = new List<(float Out, float Z, float Nz)>();
+        float zf = -thickness * 0.5f, zb = thickness * 0.5f;
+        if (bevel > 0)
+        {
+            for (int k = 0; k <= BevelSteps; k++)
+            {
+                float a = k * MathF.PI / 2 / BevelSteps;
+                profile.Add((MathF.Sin(a), zf + bevel * (1 - MathF.Cos(a)), -MathF.Cos(a)));
+            }
+            for (int k = BevelSteps; k >= 0; k--)
+            {
+                float a = k * MathF.PI / 2 / BevelSteps;
+                profile.Add((MathF.Sin(a), zb - bevel * (1 - MathF.Cos(a)), MathF.Cos(a)));
+            }
+        }
+        else
+        {
+            profile.Add((1f, zf, 0f));
+            profile.Add((1f, zb, 0f));
+        }
+
+        int n = ring.Count;
+        var columnIn = new int[n];
+        var columnOut = new int[n];
+        float along = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = ring[i];
+            if (i > 0) along += Vector2.Distance(ring[i - 1].P, r.P);
+            columnIn[i] = Column(w, r, r.NormalIn, profile, bevel, along);
+            columnOut[i] = r.Sharp ? Column(w, r, r.NormalOut, profile, bevel, along) : columnIn[i];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int a = columnOut[i], b = columnIn[(i + 1) % n];
+            for (int k = 0; k + 1 < profile.Count; k++) w.Quad(a + k, b + k, b + k + 1, a + k + 1);
         }
     }
 
-    // The ring between a hole's square and its circle; returns the circle's points in order.
-    private static Vector2[] AddHoleRing(List<(Vector2, Vector2, Vector2)> tris, float[] gx, float[] gy, FittedHole f)
+    private static int Column(MeshWriter w, RingPoint r, Vector2 normal, List<(float Out, float Z, float Nz)> profile, float bevel, float along)
     {
-        var c = f.Center;
-        float s = f.Half;
-        var squarePoints = new List<Vector2>();
+        int first = w.VertexCount;
+        var inner = r.P - r.Miter * bevel;
+        for (int k = 0; k < profile.Count; k++)
+        {
+            var (o, z, nz) = profile[k];
+            var p = inner + r.Miter * bevel * o;
+            w.Vertex(new Vector3(p, z), new Vector3(normal * o, nz), new Vector2(along, k / (float)(profile.Count - 1)));
+        }
+        return first;
+    }
+
+    private static void AddHoleWall(MeshWriter w, PlateHole h, float zf, float zb)
+    {
+        int first = w.VertexCount;
         for (int k = 0; k < HoleSegments; k++)
         {
-            float a = k * MathF.Tau / HoleSegments;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            squarePoints.Add(c + d * (s / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y))));
+            var p = HolePoint(h, k);
+            var inward = Vector2.Normalize(h.Center - p);
+            float u = k / (float)HoleSegments;
+            w.Vertex(new Vector3(p, zf), new Vector3(inward, 0), new Vector2(u, 0));
+            w.Vertex(new Vector3(p, zb), new Vector3(inward, 0), new Vector2(u, 1));
         }
-        foreach (var x in gx.Where(x => x >= c.X - s - 1e-6f && x <= c.X + s + 1e-6f))
+        for (int k = 0; k < HoleSegments; k++)
         {
-            squarePoints.Add(new Vector2(x, c.Y - s));
-            squarePoints.Add(new Vector2(x, c.Y + s));
-        }
-        foreach (var y in gy.Where(y => y >= c.Y - s - 1e-6f && y <= c.Y + s + 1e-6f))
-        {
-            squarePoints.Add(new Vector2(c.X - s, y));
-            squarePoints.Add(new Vector2(c.X + s, y));
-        }
-        var ordered = squarePoints
-            .Select(p => (P: p, A: MathF.Atan2(p.Y - c.Y, p.X - c.X)))
-            .OrderBy(t => t.A)
-            .ToList();
-        for (int i = ordered.Count - 1; i > 0; i--)
-            if (Vector2.DistanceSquared(ordered[i].P, ordered[i - 1].P) < 1e-12f) ordered.RemoveAt(i);
-        if (ordered.Count > 1 && Vector2.DistanceSquared(ordered[0].P, ordered[^1].P) < 1e-12f) ordered.RemoveAt(ordered.Count - 1);
-        var circle = ordered.Select(t => c + new Vector2(MathF.Cos(t.A), MathF.Sin(t.A)) * f.Radius).ToArray();
-        for (int k = 0; k < ordered.Count; k++)
-        {
-            int k1 = (k + 1) % ordered.Count;
-            tris.Add((ordered[k].P, ordered[k1].P, circle[k1]));
-            tris.Add((ordered[k].P, circle[k1], circle[k]));
-        }
-        return circle;
-    }
-
-    private static void AddWall(MeshWriter w, IReadOnlyList<Vector2> loop, float zf, float zb, Func<Vector2, Vector2> centreOf,
-        bool outward, bool closed, float rc, float hw, float hh)
-    {
-        int n = loop.Count;
-        for (int k = 0; k < n; k++)
-        {
-            if (!closed && k == n - 1) break;
-            var a = loop[k];
-            var b = loop[(k + 1) % n];
-            Vector3 Normal(Vector2 p)
-            {
-                Vector2 d;
-                if (outward)
-                {
-                    // Straight edges keep a flat normal; corners point away from their arc centre.
-                    var inner = new Vector2(Math.Clamp(p.X, -hw + rc, hw - rc), Math.Clamp(p.Y, -hh + rc, hh - rc));
-                    d = p - inner;
-                    if (d.LengthSquared() < 1e-12f) d = MathF.Abs(p.X) / hw > MathF.Abs(p.Y) / hh ? new Vector2(MathF.Sign(p.X), 0) : new Vector2(0, MathF.Sign(p.Y));
-                    // A point where an edge meets a corner: use the edge's own direction.
-                    if (MathF.Abs(MathF.Abs(p.X) - hw) < 1e-5f && MathF.Abs(p.Y) <= hh - rc + 1e-5f) d = new Vector2(MathF.Sign(p.X), 0);
-                    if (MathF.Abs(MathF.Abs(p.Y) - hh) < 1e-5f && MathF.Abs(p.X) <= hw - rc + 1e-5f) d = new Vector2(0, MathF.Sign(p.Y));
-                }
-                else d = centreOf(p) - p;
-                d = Vector2.Normalize(d);
-                return new Vector3(d.X, d.Y, 0);
-            }
-            var na = Normal(a); var nb = Normal(b);
-            // Hard edges along straight sides: give the segment its own face normal when both
-            // ends lie on the same straight side.
-            if (outward && rc <= 0)
-            {
-                var e = Vector2.Normalize(b - a);
-                var fn = new Vector3(e.Y, -e.X, 0);
-                na = nb = fn;
-            }
-            float ua = k / (float)n, ub = (k + 1) / (float)n;
-            int i0 = w.Vertex(new Vector3(a, zf), na, new Vector2(ua, 0));
-            int i1 = w.Vertex(new Vector3(b, zf), nb, new Vector2(ub, 0));
-            int i2 = w.Vertex(new Vector3(b, zb), nb, new Vector2(ub, 1));
-            int i3 = w.Vertex(new Vector3(a, zb), na, new Vector2(ua, 1));
-            w.Quad(i0, i1, i2, i3);
+            int a = first + k * 2, b = first + (k + 1) % HoleSegments * 2;
+            w.Quad(a, b, b + 1, a + 1);
         }
     }
 }

@@ -27,6 +27,10 @@ public sealed record ScrewMeshOptions
     public bool SeparateThread { get; init; }
     /// <summary>The thread's brightness against the head's (the rim tone: 35 % darker).</summary>
     public float ThreadShade { get; init; } = 0.65f;
+    /// <summary>The head's outer ring, this fraction of its radius wide, is drawn in the rim tone.</summary>
+    public float RimWidth { get; init; } = 0.13f;
+    /// <summary>The rim ring's brightness against the head's.</summary>
+    public float RimShade { get; init; } = 0.72f;
 }
 
 /// <summary>
@@ -86,6 +90,9 @@ public static class ScrewMeshBuilder
         float core = hw * MathF.Sqrt(2);   // inside this radius every point lies in an arm
         var radii = new List<float>();
         for (int i = 0; i <= domeRings; i++) radii.Add(R * (1 - i / (float)domeRings));
+        float rimInner = R * (1 - Math.Clamp(o.RimWidth, 0f, 0.5f));
+        // Two rings close together, so the rim's tone stops at a crisp line.
+        if (rimInner > reach) { radii.Add(rimInner); radii.Add(rimInner - R * 0.02f); }
         radii.Add(reach);
         if (core < reach) radii.Add(core);
         radii = radii.Distinct().OrderByDescending(r => r).ToList();
@@ -104,6 +111,8 @@ public static class ScrewMeshBuilder
         }
 
         var dark = new Color32(105, 105, 105, 255);
+        byte rimByte = (byte)Math.Clamp((int)MathF.Round(o.RimShade * 255), 0, 255);
+        var rimTone = new Color32(rimByte, rimByte, rimByte, 255);
         int perRing = 4 * (4 + InArm + InGap);
         var index = new int[rings.Count, perRing];
         var entries = new Entry[rings.Count][];
@@ -120,6 +129,7 @@ public static class ScrewMeshBuilder
                 var normal = low ? Vector3.UnitY : dir * n.X + Vector3.UnitY * n.Y;
                 int v = w.Vertex(dir * r + Vector3.UnitY * height, normal, new Vector2(e.Angle / MathF.Tau, j / (float)rings.Count));
                 if (low) w.SetColor(v, dark);
+                else if (r >= rimInner - 1e-6f) w.SetColor(v, rimTone);
                 index[j, k] = v;
             }
         }

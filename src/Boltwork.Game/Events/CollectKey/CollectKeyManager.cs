@@ -6,6 +6,9 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
 {
+    /// <summary>The picture index of the season's key: the key views and the key icons of the sprite finder show it.</summary>
+    public int m_NowKeyIndex;
+
     /// <summary>True with the keys found so far in the level being played; false when that level has no keys.</summary>
     public bool GetProgress(out int progress)
     {

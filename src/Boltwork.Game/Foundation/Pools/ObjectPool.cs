@@ -176,6 +176,9 @@ public class ObjectsPool<M, T> where M : notnull where T : Component
     public T? UseObject(M type, Node? parent = null)
         => m_Dic != null && m_Dic.TryGetValue(type, out var pool) ? pool.UseObject(parent) : null;
 
+    /// <summary>How many objects the key's pool holds idle; 0 for a key without a pool.</summary>
+    public int IdleCount(M type) => m_Dic != null && m_Dic.TryGetValue(type, out var pool) ? pool.IdleObjects.Count : 0;
+
     /// <summary>Parks an object in the key's pool; ignored for a key without a pool.</summary>
     public void RecycleObject(M type, T? obj)
     {
