@@ -1,4 +1,5 @@
 using System.Numerics;
+using static System.FormattableString;
 using Boltwork.Engine;
 using Boltwork.Engine.Hosting;
 using Boltwork.Game;
@@ -46,7 +47,7 @@ public sealed class PiecesCommand : IDevCommand
         int idleBefore = rig.Assets.IdleBlockCount;
         rig.TakeOut(swing);
         rig.TakeOut(drop);
-        output.WriteLine($"took screw {swing.Index} ({domino.Node.Name} hangs on screw {hinge.Index} at {Show(rig.Root.TransformPoint(ToFloat(hinge.Position)))}) and screw {drop.Index} ({board.Node.Name} and {block.Node.Name} fall)");
+        output.WriteLine(Invariant($"took screw {swing.Index} ({domino.Node.Name} hangs on screw {hinge.Index} at {Show(rig.Root.TransformPoint(ToFloat(hinge.Position)))}) and screw {drop.Index} ({board.Node.Name} and {block.Node.Name} fall)"));
 
         int reported = 0;
         for (int frame = 1; frame <= frames; frame++)
@@ -54,12 +55,12 @@ public sealed class PiecesCommand : IDevCommand
             host.Step(1f / 60f);
             rig.Update();
             for (; reported < rig.Returned.Count; reported++)
-                output.WriteLine($"frame {frame}: {rig.Returned[reported]} fell below {PieceTemplates.FallLimit} and went back to its pool");
+                output.WriteLine(Invariant($"frame {frame}: {rig.Returned[reported]} fell below {PieceTemplates.FallLimit} and went back to its pool"));
             if (frame % every != 0 && frame != frames) continue;
             float angle = Rotation.Angle(rest, domino.m_Rigid.Node.Rotation);
             var pivots = domino.m_Joint.Hinge?.Pivots;
-            string pivot = pivots is { } p ? $"pivot off by {Vector3.Distance(p.OnFrame, p.OnBody):0.0000}" : "no hinge";
-            output.WriteLine($"frame {frame}: {domino.Node.Name} body y {domino.m_Rigid.Node.Position.Y:0.00}, swung {angle:0.0}°, {pivot}; "
+            string pivot = pivots is { } p ? Invariant($"pivot off by {Vector3.Distance(p.OnFrame, p.OnBody):0.0000}") : "no hinge";
+            output.WriteLine(Invariant($"frame {frame}: {domino.Node.Name} body y {domino.m_Rigid.Node.Position.Y:0.00}, swung {angle:0.0}°, {pivot}; ")
                 + $"{Height(block.m_Rigid.Node, block.Data != null)}; {Height(board.m_Rigid.Node, board.Data != null, board.Node.Name)}");
         }
         output.WriteLine($"idle blocks: {idleBefore} before, {rig.Assets.IdleBlockCount} after");
@@ -67,9 +68,9 @@ public sealed class PiecesCommand : IDevCommand
     }
 
     private static string Height(Node body, bool inPlay, string? name = null)
-        => inPlay ? $"{name ?? body.Parent!.Name} body y {body.Position.Y:0.00}" : $"{name ?? "block"} back in its pool";
+        => inPlay ? Invariant($"{name ?? body.Parent!.Name} body y {body.Position.Y:0.00}") : $"{name ?? "block"} back in its pool";
 
     private static Vector3 ToFloat(Vector3Int v) => new(v.X, v.Y, v.Z);
 
-    private static string Show(Vector3 v) => $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})";
+    private static string Show(Vector3 v) => Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
 }
