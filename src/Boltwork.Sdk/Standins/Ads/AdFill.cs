@@ -7,8 +7,8 @@ namespace Vrinsoft.Standins;
 /// </summary>
 public sealed record AdFill(AdUnitKind Kind, string Unit, double Ecpm, string Network, string Waterfall, bool IsCached, long CacheTime, long LatencyMillis)
 {
-    /// <summary>The revenue of one impression in US dollars.</summary>
-    public double Revenue => Ecpm / 1000.0;
+    /// <summary>The revenue of one impression in US dollars: eCPM ÷ 1000, rounded to 12 places so that an eCPM of 14.913 pays 0.014913.</summary>
+    public double Revenue => Math.Round(Ecpm / 1000.0, 12);
 
     /// <summary>The network's own placement: carried, never read.</summary>
     public string NetworkPlacement => $"{Network}-{Unit}";

@@ -162,8 +162,11 @@ public sealed record AdUnitProfile(
         return kept.Length > 0 ? kept : null;
     }
 
-    /// <summary>One line for the debugger and `dev ads`: the values that shape the unit's fills.</summary>
+    /// <summary>The values that shape the unit's fills, for the debugger: "fill 1 · eCPM 1–20 · floor ladder · load 1 s · displayed 0.2 s".</summary>
     public string Summary()
-        => string.Create(CultureInfo.InvariantCulture,
-            $"fill {Fill:0.##}, eCPM {Ecpm.Describe()}, floor {Floor.Describe()}, load {LoadSeconds:0.##} s, displayed {DisplayedSeconds:0.##} s");
+    {
+        string ecpm = Ecpm.IsRange ? Ecpm.Describe().Replace("{\"min\":", "").Replace(",\"max\":", "–").TrimEnd('}') : Ecpm.Describe();
+        string floor = Floor.FromLadder ? "ladder" : Floor.Ecpm is { } f ? f.ToString("0.###", CultureInfo.InvariantCulture) : "none";
+        return string.Create(CultureInfo.InvariantCulture, $"fill {Fill:0.##} · eCPM {ecpm} · floor {floor} · load {LoadSeconds:0.##} s · displayed {DisplayedSeconds:0.##} s");
+    }
 }

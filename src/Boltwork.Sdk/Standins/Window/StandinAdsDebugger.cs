@@ -52,8 +52,8 @@ public sealed class StandinAdsDebugger : Component
         debugger.EventLines = EventRows();
         float y = 580;
         Heading(panel.Node, "Units", ref y);
-        if (debugger.UnitLines.Count == 0) Row(panel.Node, "(no unit asked for yet)", ref y, 96);
-        foreach (var line in debugger.UnitLines) Row(panel.Node, line, ref y, 96);
+        if (debugger.UnitLines.Count == 0) Row(panel.Node, "(no unit asked for yet)", ref y, 52);
+        foreach (var line in debugger.UnitLines) Row(panel.Node, line, ref y, 140);
         y -= 20;
         Heading(panel.Node, "Last events", ref y);
         if (debugger.EventLines.Count == 0) Row(panel.Node, "(none yet)", ref y, 52);

@@ -10,14 +10,15 @@ namespace Boltwork.Dev;
 
 /// <summary>
 /// A window for one of the phone's own screens (the consent dialog, a notification banner, an
-/// opened link), over a plain backdrop: interactive until closed, or drawn for a number of
-/// frames and written as a picture with --screenshot.
+/// opened link, a simulated advert), over a plain backdrop: interactive until closed (or, given
+/// <c>done</c>, a second after it holds), or drawn for a number of frames and written as a
+/// picture with --screenshot.
 /// </summary>
 internal static class ServicesShowcase
 {
     private const float Step = 1f / 60f;
 
-    public static int Run(Action<TextWriter> show, string? screenshot, int frames, TextWriter output)
+    public static int Run(Action<TextWriter> show, string? screenshot, int frames, TextWriter output, Func<bool>? done = null)
     {
         if (!DisplayCheck.TryOpen(out var display, out var reason))
         {
@@ -53,8 +54,11 @@ internal static class ServicesShowcase
         }
         var clock = Stopwatch.StartNew();
         double last = 0;
+        double? endAt = null;
         while (!window.CloseRequested && !runtime.Application.QuitRequested)
         {
+            if (endAt == null && done != null && done()) endAt = clock.Elapsed.TotalSeconds + 1;
+            if (clock.Elapsed.TotalSeconds >= endAt) break;
             var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
             window.PumpInput(runtime.Input, picture, width, height);
             double now = clock.Elapsed.TotalSeconds;
