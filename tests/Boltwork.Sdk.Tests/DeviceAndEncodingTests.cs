@@ -63,7 +63,7 @@ public class FeedbackMailTests
         Assert.Equal(["", "", "----------------------", "Version: " + settings.Version, "Country: BR", "Language: Portuguese"], body[..6]);
         Assert.StartsWith("Device: ", body[6]);
         Assert.StartsWith("OS: ", body[7]);
-        Assert.Equal(["Screen: 1080 x 1920", "ID: ", ""], body[8..]);
+        Assert.Equal(["Screen: 1080 x 1920", "ID: " + ThinkingDataPlatform.DistinctId(), ""], body[8..]);
     }
 
     [Theory]

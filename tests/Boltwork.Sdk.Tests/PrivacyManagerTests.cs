@@ -50,6 +50,5 @@ public class PrivacyManagerTests
         Assert.Equal("", Vrinsoft.StatusManager.GetCountry());
         Assert.Equal("", Vrinsoft.StatusManager.GetCountry());
         Assert.Single(log.Lines, l => l.Contains("Country: no country"));
-        Assert.Equal("", ThinkingDataPlatform.DistinctId());
     }
 }

@@ -37,4 +37,31 @@ public abstract class AnalyticsPlatform
     public virtual void Purchase(string transactionId, string productId, string productName, decimal price, string cart, string currency) { }
 
     public virtual void SendException(Exception exception) { }
+
+    // ---- the standard events the main, AppLog and ThinkingData platforms build alike ----
+
+    public const string EarnCurrencyEvent = "earn_virtual_currency";
+    public const string SpendCurrencyEvent = "spend_virtual_currency";
+    public const string PurchaseEvent = "purchase";
+
+    /// <summary>The parameters of an earned or spent currency, in this order.</summary>
+    protected static Dictionary<string, object> CurrencyParameters(string currency, int value, string type, string cart) => new(StringComparer.Ordinal)
+    {
+        ["virtual_currency_name"] = currency ?? "",
+        ["value"] = value,
+        ["cart"] = cart ?? "",
+        ["type"] = type ?? "",
+    };
+
+    /// <summary>The parameters of a purchase, in this order; absent texts are empty.</summary>
+    protected static Dictionary<string, object> PurchaseParameters(string transactionId, string productId, string productName, decimal price, string cart, string currency)
+        => new(StringComparer.Ordinal)
+        {
+            ["item_id"] = productId ?? "",
+            ["item_name"] = productName ?? "",
+            ["value"] = price,
+            ["currency"] = currency ?? "",
+            ["transaction_id"] = transactionId ?? "",
+            ["cart"] = cart ?? "",
+        };
 }

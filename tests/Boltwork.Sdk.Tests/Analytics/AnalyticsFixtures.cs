@@ -53,6 +53,12 @@ internal sealed class ProbePlatform(string name, List<string> calls, bool throws
 /// <summary>Analytics of a headless run, started and read back from the stand-in's records.</summary>
 internal static class AnalyticsRun
 {
+    /// <summary>
+    /// A run whose settings name only the main and social services: no AppLog or ThinkingData
+    /// platform (and none of their own properties and events) and no attribution key.
+    /// </summary>
+    public static void MainPlatformsOnly() => VrinsoftSettings.Use(new VrinsoftSettings());
+
     /// <summary>Starts analytics and steps until the main service is ready (the caches replayed).</summary>
     public static void Ready(HeadlessHost host, Action? onComplete = null)
     {

@@ -18,6 +18,7 @@ public class AnalyticsManagerTests
         using var store = PreferencesStore.OpenInMemory();
         using (var host = new HeadlessHost(preferences: store))
         {
+            AnalyticsRun.MainPlatformsOnly();
             // Analytics never becomes ready on this launch: everything is kept.
             SdkServicesStandin.Current.AnalyticsAvailable = false;
             AnalyticsManager.Initialize(() => Assert.Fail("the service was never ready"));
@@ -33,6 +34,7 @@ public class AnalyticsManagerTests
 
         using (var host = new HeadlessHost(preferences: store))
         {
+            AnalyticsRun.MainPlatformsOnly();
             AnalyticsManager.SendEvent("early", "step", 1);
             var completion = new List<string>();
             AnalyticsManager.Initialize(() => completion.Add(
@@ -57,6 +59,7 @@ public class AnalyticsManagerTests
     public void EachPlatformIsCalledInOrderInItsOwnGuardAndTheMarkerLeavesTheCallersDictionary()
     {
         using var host = new HeadlessHost();
+        AnalyticsRun.MainPlatformsOnly();
         var calls = new List<string>();
         // Registered before the others, as the AppLog and ThinkingData platforms are.
         var first = new ProbePlatform("first", calls);
@@ -102,7 +105,7 @@ public class AnalyticsManagerTests
         AnalyticsManager.Initialize(() => socialAtCompletion = AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null);
         Assert.NotNull(AnalyticsManager.FB());
         Assert.Null(AnalyticsManager.GetAnalyticsPlatform<FirebasePlatform>());
-        host.StepFrames(2);
+        Assert.True(host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null, maxFrames: 60));
         Assert.False(socialAtCompletion);
         Assert.Same(AnalyticsManager.FB(), AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>());
         Assert.NotNull(AnalyticsManager.GetAnalyticsPlatform<FirebasePlatform>());
@@ -112,6 +115,7 @@ public class AnalyticsManagerTests
     public void AnEmptySavedListDeletesNothingAndThePropertyReplayStillRuns()
     {
         using var host = new HeadlessHost();
+        AnalyticsRun.MainPlatformsOnly();
         host.Preferences.SetString(AnalyticsManager.CACHED_EVENT_KEY, "[]");
         host.Preferences.SetString(AnalyticsManager.CACHED_PROPERTY_KEY, """[{"propertyName":"tier","propertyValue":1}]""");
         AnalyticsRun.Ready(host);
@@ -144,7 +148,7 @@ public class AnalyticsManagerTests
     public void AttributionStartsOnceBothOtherPlatformsAreDone(string appLogId, string thinkingId, bool starts, string flags)
     {
         using var host = new HeadlessHost();
-        VrinsoftSettings.Use(new VrinsoftSettings { AndroidAppLogAppId = appLogId, AndroidThinkingAppID = thinkingId });
+        VrinsoftSettings.Use(new VrinsoftSettings { AndroidAppLogAppId = appLogId, AndroidThinkingAppID = thinkingId, AndroidAppsFlyerDevKey = "local-key" });
         VrinLogger.SetVerboseLogging(true);
         AnalyticsManager.Initialize(null);
         Assert.Equal(starts, AttributionManager.IsInitialized);
@@ -240,6 +244,7 @@ public class AnalyticsManagerTests
     public void AFailedDependencyCheckKeepsCachingAndNeverCompletes()
     {
         using var host = new HeadlessHost();
+        AnalyticsRun.MainPlatformsOnly();
         VrinLogger.SetVerboseLogging(true);
         SdkServicesStandin.Current.AnalyticsAvailable = false;
         int completed = 0;

@@ -119,6 +119,7 @@ public class FirebasePlatformTests
     public void UserPropertyMarksItsPairAndTheOnceFormSkipsAMarkedPairWithoutMarkingItsOwn()
     {
         using var host = new HeadlessHost();
+        AnalyticsRun.MainPlatformsOnly();
         AnalyticsRun.Ready(host);
         VrinLogger.SetVerboseLogging(true);
         AnalyticsManager.UserProperty("tier", 2);
@@ -141,6 +142,6 @@ public class FirebasePlatformTests
         var service = AnalyticsServiceStandin.Current;
         Assert.True(service.CollectionEnabled && service.UncaughtExceptionsFatal);
         Assert.Null(service.UserId);
-        Assert.True(FirebaseMessage.IsInitialized);
+        Assert.True(FirebaseMessage.IsInitialized());
     }
 }

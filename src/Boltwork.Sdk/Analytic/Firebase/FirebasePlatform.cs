@@ -97,11 +97,7 @@ public sealed class FirebasePlatform : AnalyticsPlatform
         var common = new Dictionary<string, object>(StringComparer.Ordinal);
         if (!TakesNoCommonParameters(eventName))
         {
-            VrinEventHandler.GetPublicParams(common);
-            common.TryAdd(NetworkState, NetworkStateOf(Application.InternetReachability));
-            common.TryAdd(SdkVersion, StatusConst.SDKVersion);
-            string? vendorId = StatusManager.GetIDFV();
-            if (!string.IsNullOrEmpty(vendorId)) common.TryAdd(UserIdfv, vendorId);
+            CommonParameters.Fill(common);
             foreach (var (name, value) in common) AddParameter(name, value, list);
         }
         if (paramDict != null)
@@ -153,23 +149,14 @@ public sealed class FirebasePlatform : AnalyticsPlatform
     }
 
     public override void EarnVirtualCurrency(string currency, int value, string type, string cart)
-        => SendCurrency("earn_virtual_currency", currency, value, type, cart);
+        => SendCurrency(EarnCurrencyEvent, currency, value, type, cart);
 
     public override void SpendVirtualCurrency(string currency, int value, string type, string cart)
-        => SendCurrency("spend_virtual_currency", currency, value, type, cart);
+        => SendCurrency(SpendCurrencyEvent, currency, value, type, cart);
 
     public override void Purchase(string transactionId, string productId, string productName, decimal price, string cart, string currency)
     {
-        if (!IsReady) return;
-        SendEvent("purchase", new Dictionary<string, object>(StringComparer.Ordinal)
-        {
-            ["item_id"] = productId ?? "",
-            ["item_name"] = productName ?? "",
-            ["value"] = price,
-            ["currency"] = currency ?? "",
-            ["transaction_id"] = transactionId ?? "",
-            ["cart"] = cart ?? "",
-        });
+        if (IsReady) SendEvent(PurchaseEvent, PurchaseParameters(transactionId, productId, productName, price, cart, currency));
     }
 
     public override void SendException(Exception exception)
@@ -187,14 +174,7 @@ public sealed class FirebasePlatform : AnalyticsPlatform
 
     private void SendCurrency(string eventName, string currency, int value, string type, string cart)
     {
-        if (!IsReady) return;
-        SendEvent(eventName, new Dictionary<string, object>(StringComparer.Ordinal)
-        {
-            ["virtual_currency_name"] = currency,
-            ["value"] = value,
-            ["cart"] = cart,
-            ["type"] = type,
-        });
+        if (IsReady) SendEvent(eventName, CurrencyParameters(currency, value, type, cart));
     }
 
     // "FirebasePlatform: NAME. params:  [a: 1], [b: x]" (the event's own first), or the name alone.

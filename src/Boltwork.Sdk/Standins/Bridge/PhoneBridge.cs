@@ -46,6 +46,13 @@ public sealed class PhoneBridge
         lock (m_Classes) m_Classes[className] = implementation;
     }
 
+    /// <summary>Takes a class off the phone, as on a phone without that library (tests); later calls answer neutrally.</summary>
+    public void Remove(string className)
+    {
+        EnsureRegistered();
+        lock (m_Classes) m_Classes.Remove(className);
+    }
+
     /// <summary>Whether a stand-in answers for the class.</summary>
     public bool Has(string className)
     {
