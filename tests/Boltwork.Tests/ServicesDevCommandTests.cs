@@ -54,6 +54,42 @@ public sealed class ServicesDevCommandTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunTakesTheDeferredLinkAsItsCampaignAndAnAbValueWrittenIsReadBack()
+    {
+        File.WriteAllText(Path.Combine(m_Folder, "services.json"), """{"social": {"deferredLink": "analysis://authority?campaign=c1&adset=s1"}}""");
+        var (code, _, err) = ProgramRunner.Run($"--data-dir {m_Folder} --headless --frames 300", withDisplay: false);
+        Assert.True(code == 0, err);
+        var traffic = File.ReadLines(Path.Combine(m_Folder, "standins", "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Single(r => r.TryGetProperty("event", out var e) && e.GetString() == "trafficsource");
+        Assert.Equal("""{"campaign":"c1","adset":"s1","ad":"null"}""", traffic.GetProperty("params").GetRawText());
+        Assert.Equal("c1\n", RunDev("sdk", "campaign").Output);
+
+        Assert.Equal("(no A/B value: the game's default applies)", RunDev("sdk", "ab", "exp_k").Output.Split('\n')[0]);
+        Assert.Equal(0, Run("ab", "set", "exp_k", "7").Code);
+        Assert.Equal("7\nvid -10000000, in experiment: False\n", RunDev("sdk", "ab", "exp_k").Output);
+        Assert.Equal(0, Run("ab", "set", "exp_k", "8", "--vid", "20099999").Code);
+        Assert.Equal(0, Run("ab", "set", "other", "blue").Code);
+        Assert.Equal("8\nvid 20099999, in experiment: True\n", RunDev("sdk", "ab", "exp_k").Output);
+        // A later value keeps the key's vid.
+        Assert.Equal(0, Run("ab", "set", "exp_k", "9").Code);
+        Assert.Equal("9\nvid 20099999, in experiment: True\n", RunDev("sdk", "ab", "exp_k").Output);
+
+        File.WriteAllText(Path.Combine(m_Folder, "ab.json"), "[1]");
+        Assert.Equal(1, Run("ab", "set", "exp_k", "1").Code);
+        Assert.Equal("[1]", File.ReadAllText(Path.Combine(m_Folder, "ab.json")));
+        Assert.Equal(2, Run("ab", "set", "exp_k").Code);
+    }
+
+    private (int Code, string Output) RunDev(params string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        int code = Program.Run(["--data-dir", m_Folder, "dev", .. args], output);
+        return (code, output.ToString());
+    }
+
+    [Fact]
     public void TailPrintsTheLastLinesOfARecordFileAndRefusesANameThatIsNotAStream()
     {
         var folder = Directory.CreateDirectory(Path.Combine(m_Folder, "standins")).FullName;

@@ -71,9 +71,23 @@ internal static class AnalyticsRun
         => AnalyticsServiceStandin.LoggedEvents().Select(e => e.Name + " " + e.Params.GetRawText()).ToList();
 
     /// <summary>The records of one operation of the analytics stream, as JSON objects.</summary>
-    public static List<JsonElement> Records(string op)
-        => StandinJournal.Current.Lines(AnalyticsManager.JournalStream)
+    public static List<JsonElement> Records(string op) => Records(AnalyticsManager.JournalStream, op);
+
+    /// <summary>The records of one operation of a stand-in's stream, as JSON objects.</summary>
+    public static List<JsonElement> Records(string stream, string op)
+        => StandinJournal.Current.Lines(stream)
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(r => r.GetProperty("op").GetString() == op)
             .ToList();
+
+    /// <summary>Starts analytics and steps until the social platform has registered too (its SDK answers later than the main service).</summary>
+    public static void SocialReady(HeadlessHost host)
+    {
+        Ready(host);
+        Assert.True(host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null, maxFrames: 120));
+    }
+
+    /// <summary>Calls of a method through the phone bridge so far.</summary>
+    public static int BridgeCalls(string method)
+        => StandinJournal.Current.Lines(PhoneBridge.Stream).Count(l => JsonDocument.Parse(l).RootElement.GetProperty("method").GetString() == method);
 }

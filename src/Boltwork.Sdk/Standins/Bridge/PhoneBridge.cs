@@ -40,9 +40,10 @@ public sealed class PhoneBridge
 
     public static PhoneBridge Current => EngineContext.Current.GetService<PhoneBridge>();
 
-    /// <summary>Registers (or replaces) the stand-in of a Java class.</summary>
+    /// <summary>Registers (or replaces) the stand-in of a Java class; it holds over the maker's libraries' own stand-ins.</summary>
     public void Register(string className, IBridgeClass implementation)
     {
+        EnsureRegistered();
         lock (m_Classes) m_Classes[className] = implementation;
     }
 

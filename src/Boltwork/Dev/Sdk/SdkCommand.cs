@@ -1,15 +1,19 @@
 using System.Globalization;
 using Boltwork.Engine.Hosting;
+using Boltwork.Window;
 using Vrinsoft;
+using Vrinsoft.Standins;
 using SdkStatus = Vrinsoft.StatusManager;
 
 namespace Boltwork.Dev;
 
 /// <summary>
-/// `dev sdk clock|md5|hub|log …`: the services SDK's core in a headless run. `clock` opens the
-/// install clock at a first launch and reads it at another time and zone; `md5` prints a digest;
-/// `hub` attaches subscribers to one event and raises it; `log on|off` saves the verbose flag in
-/// the data folder and writes a sample line.
+/// `dev sdk clock|md5|hub|log|campaign|ab …`: the services SDK in a headless run. `clock` opens
+/// the install clock at a first launch and reads it at another time and zone; `md5` prints a
+/// digest; `hub` attaches subscribers to one event and raises it; `log on|off` saves the verbose
+/// flag in the data folder and writes a sample line; `campaign` prints the install's campaign as
+/// the data folder holds it; `ab KEY` prints the A/B value of KEY from the data folder's A/B file
+/// (then its vid and whether it is an experiment the player takes part in).
 /// </summary>
 public sealed class SdkCommand : IDevCommand
 {
@@ -30,15 +34,17 @@ public sealed class SdkCommand : IDevCommand
     }
 
     public string Name => "sdk";
-    public string Summary => "the services SDK's core in a headless run: the install clock at a first launch read at another time and zone, " +
-                             "an MD5 digest, subscribers on one event, the verbose log flag";
-    public CommandOptions Options { get; } = new("clock|md5 TEXT|hub|log on|off", Examples);
+    public string Summary => "the services SDK in a headless run: the install clock at a first launch read at another time and zone, " +
+                             "an MD5 digest, subscribers on one event, the verbose log flag, the install's campaign, an A/B value";
+    public CommandOptions Options { get; } = new("clock|md5 TEXT|hub|log on|off|campaign|ab KEY", Examples);
 
     private const string Examples =
         "e.g. boltwork dev sdk clock --first-open 2024-11-20T23:30 [--now 2024-11-21T00:10] [--zone +02:00] [--read-zone -05:00]\n" +
         "     boltwork dev sdk md5 TEXT\n" +
         "     boltwork dev sdk hub [--subscribers 0..100]\n" +
-        "     boltwork dev sdk log on|off";
+        "     boltwork dev sdk log on|off\n" +
+        "     boltwork --data-dir /tmp/bw dev sdk campaign\n" +
+        "     boltwork --data-dir /tmp/bw dev sdk ab exp_k";
 
     private const string TimeFormat = "yyyy-MM-dd HH:mm";
 
@@ -66,6 +72,8 @@ public sealed class SdkCommand : IDevCommand
                 return 0;
             case "hub" when words.Count == 1: return Hub(args.Get(m_Subscribers), output);
             case "log" when words.Count == 2 && words[1] is "on" or "off": return LogFlag(words[1] == "on", output);
+            case "campaign" when words.Count == 1: return Campaign(output);
+            case "ab" when words.Count == 2: return AbValue(words[1], output);
             default:
                 return args.Refuse(output, $"dev sdk: bad arguments \"{string.Join(' ', words)}\"");
         }
@@ -127,6 +135,29 @@ public sealed class SdkCommand : IDevCommand
         VrinLogger.Log("dev", "sample line");
         output.WriteLine($"verbose logging {(on ? "on" : "off")}, saved in {store.Path ?? "(memory)"}");
         output.WriteLine(host.Log.Lines.Count > 0 ? $"sample       {host.Log.Lines[^1]}" : "sample       (nothing written: verbose logging is off)");
+        return 0;
+    }
+
+    /// <summary>The campaign of the saved deep link, else of the first attribution report, else "organic".</summary>
+    private static int Campaign(TextWriter output)
+    {
+        using var host = new HeadlessHost(preferences: Program.UsePreferences());
+        output.WriteLine(AttributionManager.GetCampaign());
+        return 0;
+    }
+
+    /// <summary>Starts the A/B SDK over the data folder's A/B file and reads one key as the game reads it (as text).</summary>
+    private static int AbValue(string key, TextWriter output)
+    {
+        var store = Program.UsePreferences();
+        using var host = new HeadlessHost(preferences: store);
+        var folder = GameRoad.DataFolderOf(store);
+        ServicesLayer.Current.UseDataFolder(folder);
+        if (folder != null) ServicesSettings.Current.UseFile(Path.Combine(folder, ServicesSettings.FileName));
+        AppLog.Initialize(VrinsoftSettings.Instance.AndroidAppLogAppId ?? "", false);
+        string value = AppLog.GetAbConfig(key, "");
+        output.WriteLine(value.Length > 0 ? value : "(no A/B value: the game's default applies)");
+        output.WriteLine($"vid {AppLog.GetVid(key)}, in experiment: {AppLog.IsInExperiment(key)}");
         return 0;
     }
 

@@ -29,7 +29,10 @@ public sealed class ServicesCommand : IDevCommand
         m_Screenshot = Options.Path("--screenshot", "FILE.png", "consent, notify, open: draw --frames frames, write the last as a PNG and exit", "a file name");
         m_Frames = Options.Int("--frames", "N", "with --screenshot: frames drawn (default 30)", 30, 1, 10_000);
         m_Title = Options.Text("--title", "TEXT", "notify: the banner's title", "a text");
+        m_Vid = Options.Int("--vid", "N", "ab set: the experiment's vid (default: the key's vid so far, else none)", 0, int.MinValue, int.MaxValue).HideDefault();
     }
+
+    private readonly CommandOption<int> m_Vid;
 
     private readonly CommandOption<string?> m_From;
     private readonly CommandOption<string?> m_Screenshot;
@@ -38,8 +41,8 @@ public sealed class ServicesCommand : IDevCommand
 
     public string Name => "services";
     public string Summary => "the stand-in outside services: status, the default settings, a record file, the network, " +
-                             "a served remote value, a push message, and the consent dialog, a notification banner and the link opener in a window";
-    public CommandOptions Options { get; } = new("status|defaults|tail STREAM|net 0|1|2|remote set KEY VALUE|push KEY=VALUE...|consent|notify|open URL", Examples);
+                             "a served remote value, an A/B value, a push message, and the consent dialog, a notification banner and the link opener in a window";
+    public CommandOptions Options { get; } = new("status|defaults|tail STREAM|net 0|1|2|remote set KEY VALUE|ab set KEY VALUE|push KEY=VALUE...|consent|notify|open URL", Examples);
 
     private const string Examples =
         "e.g. boltwork --data-dir /tmp/bw dev services status\n" +
@@ -47,6 +50,7 @@ public sealed class ServicesCommand : IDevCommand
         "     boltwork --data-dir /tmp/bw dev services tail analytics --follow\n" +
         "     boltwork --data-dir /tmp/bw dev services net 0\n" +
         "     boltwork --data-dir /tmp/bw dev services remote set banner_enable false\n" +
+        "     boltwork --data-dir /tmp/bw dev services ab set exp_k 7 [--vid 12]\n" +
         "     boltwork --data-dir /tmp/bw dev services push offer=super_deal --from shop\n" +
         "     boltwork dev services consent [--screenshot consent.png]\n" +
         "     boltwork dev services notify --title \"Hearts are full\" [--screenshot banner.png]\n" +
@@ -66,6 +70,7 @@ public sealed class ServicesCommand : IDevCommand
             case "net" when words.Count == 2 && words[1] is "0" or "1" or "2":
                 return SetSetting(args, "device", "reachability", int.Parse(words[1], CultureInfo.InvariantCulture), output);
             case "remote" when words.Count == 4 && words[1] == "set": return RemoteSet(args, words[2], words[3], output);
+            case "ab" when words.Count == 4 && words[1] == "set": return AbSet(args, words[2], words[3], output);
             case "push" when words.Count >= 2: return Push(args, words.Skip(1).ToArray(), output);
             case "consent" when words.Count == 1:
                 return ServicesShowcase.Run(o => ConsentStandin.Current.ShowDialog(() => o.WriteLine($"answered: {ConsentStandin.Current.Answered}")),
@@ -211,6 +216,37 @@ public sealed class ServicesCommand : IDevCommand
         root[key] = value;
         if (!StandinFiles.TryWrite(path, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", "the values file")) return 1;
         output.WriteLine($"{key} = {value.ToJsonString()} served from {path} (a running game gets one update with this key)");
+        return 0;
+    }
+
+    /// <summary>Writes one A/B value (and its vid) into the A/B file, which the A/B SDK reads at its start and at every pull.</summary>
+    private int AbSet(CommandArgs args, string key, string text, TextWriter output)
+    {
+        var folder = DataFolder();
+        if (folder == null) return args.Refuse(output, "dev services ab set: no data folder (give --data-dir)");
+        if (key.Length is 0 or > 256) return args.Refuse(output, "dev services ab set: the key must be 1 to 256 characters");
+        using var host = new HeadlessHost(preferences: Program.UsePreferences());
+        ServicesLayer.Current.UseDataFolder(folder);
+        ServicesSettings.Current.UseFile(SettingsPath(args));
+        var path = AbAnalyticsStandin.Current.AbFilePath!;
+        var root = new JsonObject();
+        if (File.Exists(path))
+        {
+            if (!StandinFiles.TryReadText(path, AbAnalyticsStandin.MaxAbFileBytes, out var existing, out _)
+                || JsonNode.Parse(existing, documentOptions: StandinFiles.ReadOptions) is not JsonObject parsed)
+            {
+                output.WriteLine($"dev services: {path} is not an A/B object; left as it is");
+                return 1;
+            }
+            root = parsed;
+        }
+        // The SDK hands every A/B value over as text.
+        var entry = new JsonObject { ["value"] = text };
+        if (args.Has(m_Vid)) entry["vid"] = args.Get(m_Vid);
+        else if (root[key] is JsonObject before && before["vid"] is { } vid) entry["vid"] = vid.DeepClone();
+        root[key] = entry;
+        if (!StandinFiles.TryWrite(path, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", "the A/B file")) return 1;
+        output.WriteLine($"{key} = {entry.ToJsonString()} in {path} (a running game reads it at its next A/B pull)");
         return 0;
     }
 
