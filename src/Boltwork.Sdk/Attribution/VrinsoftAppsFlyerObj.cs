@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Boltwork.Engine;
 using Boltwork.Engine.Storage;
 using Vrinsoft.Standins;
@@ -98,26 +97,12 @@ public sealed class VrinsoftAppsFlyerObj : Component, IConversionListener
     public static Dictionary<string, object?> ReadConversion(string text)
     {
         var data = new Dictionary<string, object?>(StringComparer.Ordinal);
-        if (text.Length > MaxConversionChars)
+        if (!StandinFiles.TryParseObject(text, MaxConversionChars, out var root, out var reason))
         {
-            Log.Warning($"Attribution: the conversion data is {text.Length} characters, over {MaxConversionChars}; read as holding no campaign");
+            Log.Warning($"Attribution: the conversion data cannot be used ({reason}); read as holding no campaign");
             return data;
         }
-        try
-        {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Attribution: the conversion data is a JSON {document.RootElement.ValueKind}, not an object; read as holding no campaign");
-                return data;
-            }
-            foreach (var entry in document.RootElement.EnumerateObject()) data[entry.Name] = AnalyticsValues.Read(entry.Value);
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"Attribution: the conversion data does not read as JSON ({e.Message}); read as holding no campaign");
-            data.Clear();
-        }
+        foreach (var entry in root.EnumerateObject()) data[entry.Name] = AnalyticsValues.Read(entry.Value);
         return data;
     }
 

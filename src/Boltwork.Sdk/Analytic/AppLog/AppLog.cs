@@ -135,28 +135,14 @@ public static class AppLog
     {
         var map = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(text)) return map;
-        if (text.Length > MaxAbMapChars)
+        if (!StandinFiles.TryParseObject(text, MaxAbMapChars, out var root, out var reason))
         {
-            Log.Warning($"AppLog: the A/B map is {text.Length} characters, over {MaxAbMapChars}; no A/B values are read");
+            Log.Warning($"AppLog: the A/B map cannot be used ({reason}); no A/B values are read");
             return null;
         }
-        try
-        {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"AppLog: the A/B map is a JSON {document.RootElement.ValueKind}, not an object; no A/B values are read");
-                return null;
-            }
-            // A repeated key keeps its last entry, as a JSON reader gives it.
-            foreach (var entry in document.RootElement.EnumerateObject()) map[entry.Name] = entry.Value.Clone();
-            return map;
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"AppLog: the A/B map does not read as JSON ({e.Message}); no A/B values are read");
-            return null;
-        }
+        // A repeated key keeps its last entry, as a JSON reader gives it.
+        foreach (var entry in root.EnumerateObject()) map[entry.Name] = entry.Value;
+        return map;
     }
 
     /// <summary>True when the map holds <paramref name="key"/> with a "vid" that is a whole number below <see cref="ExperimentVidLimit"/>.</summary>

@@ -58,6 +58,19 @@ public static class StandinFiles
         }
     }
 
+    /// <summary>Parses untrusted JSON text of at most <paramref name="maxChars"/> characters whose root must be an object.</summary>
+    public static bool TryParseObject(string? text, int maxChars, out JsonElement root, out string reason)
+    {
+        root = default;
+        text ??= "";
+        if (text.Length > maxChars)
+        {
+            reason = $"it is {text.Length} characters, over {maxChars}";
+            return false;
+        }
+        return TryParseObject(text, out root, out reason);
+    }
+
     /// <summary>Parses JSON text whose root must be an object; the element is detached from the parse.</summary>
     public static bool TryParseObject(string text, out JsonElement root, out string reason)
     {
