@@ -93,6 +93,8 @@ public sealed class AnalyticsCommand : IDevCommand
             output.WriteLine("dev analytics: analytics did not become ready");
             return 1;
         }
+        // The social SDK answers its start later than the main service.
+        host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null, maxFrames: 120);
         host.StepFrames(2);
         var counts = s_Streams.ToDictionary(s => s.Stream, s => StandinJournal.Current.Lines(s.Stream).Count);
         int logged = log.Lines.Count;
