@@ -144,6 +144,24 @@ public class ServicesWiringTests
     }
 
     [Fact]
+    public void TheAbValuesReachTheGameOnTheMainThreadThoughTheBridgeCallsBackFromItsOwn()
+    {
+        using var host = new HeadlessHost();
+        ServicesLayer.Current.BridgeCallbacksOnWorker = true;
+        GameManager.Instance.InitSDK();
+        // Raised with the game's handler: it runs where this one does.
+        var threads = new System.Collections.Concurrent.ConcurrentQueue<(int Thread, bool GameHeard)>();
+        VrinEventHandler.OnAppLogAbConfigEvent += () => threads.Enqueue((Environment.CurrentManagedThreadId, ABTestManager.IsInit));
+        host.StepSeconds(0.3, 0.1f);
+        host.StepWorkFrames(2);
+        Assert.False(ABTestManager.IsInit);
+        host.StepSeconds(0.5, 0.1f);
+        host.StepWorkFrames(2);
+        Assert.True(ABTestManager.IsInit);
+        Assert.Equal([(Environment.CurrentManagedThreadId, true)], threads);
+    }
+
+    [Fact]
     public void QuitConfirmWithNothingToLoseAnswersFalseAndOpensNothing()
     {
         using var host = new HeadlessHost();
