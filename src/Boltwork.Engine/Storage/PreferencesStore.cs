@@ -117,6 +117,28 @@ public sealed partial class PreferencesStore : IDisposable
     public string GetString(string key, string defaultValue = "")
         => TryRead(key, Kind.Text, out var value) ? (string)value! : defaultValue;
 
+    /// <summary>The suffix of the key a damaged value is kept under ("LastPlayTime_1_Backup").</summary>
+    public const string BackupSuffix = "_Backup";
+
+    /// <summary>
+    /// Keeps the value stored under <paramref name="key"/>, exactly as stored, before its owner
+    /// replaces it: under the key plus <see cref="BackupSuffix"/>, or, when an earlier backup is
+    /// already there, under the first free "KEY_Backup_2", "KEY_Backup_3" … so that a second
+    /// damage never overwrites the first. Returns the key it was kept under; none when nothing
+    /// is stored under the key.
+    /// </summary>
+    public string? KeepBackup(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (m_Gate)
+        {
+            if (!HasKey(key)) return null;
+            var backup = key + BackupSuffix;
+            for (int n = 2; HasKey(backup); n++) backup = key + BackupSuffix + "_" + n.ToString(CultureInfo.InvariantCulture);
+            return CopyKey(key, backup) ? backup : null;
+        }
+    }
+
     /// <summary>
     /// Copies the value stored under <paramref name="key"/>, whatever it holds, to
     /// <paramref name="to"/> (replacing what is there). False when nothing is stored under the key.

@@ -22,7 +22,7 @@ public static partial class AnalyticsManager
     }
 
     /// <summary>Where a cache that cannot be used is kept (the suffix the game's own records use).</summary>
-    public const string BackupSuffix = "_Backup";
+    public const string BackupSuffix = PreferencesStore.BackupSuffix;
 
     /// <summary>
     /// The most text a saved cache may hold (1 MiB of characters). Analytics that never becomes
@@ -138,8 +138,8 @@ public static partial class AnalyticsManager
     private static void SetAside(string key, string why)
     {
         var store = PreferencesStore.Current;
-        string backup = key + BackupSuffix;
-        store.CopyKey(key, backup);
+        // An earlier backup is kept too: a later damage goes under the next free numbered key.
+        string backup = store.KeepBackup(key) ?? key + BackupSuffix;
         store.DeleteKey(key);
         Log.Warning($"Analytics: the saved cache \"{key}\" {why}; its text is kept under \"{backup}\" and the cache starts anew");
     }

@@ -216,6 +216,7 @@ public class AnalyticsManagerTests
         Assert.True(huge.Length > AnalyticsManager.MaxCacheChars);
         host.Preferences.SetString(AnalyticsManager.CACHED_EVENT_KEY, huge);
         host.Preferences.SetString(AnalyticsManager.CACHED_PROPERTY_KEY, "[oops");
+        host.Preferences.SetString(AnalyticsManager.CACHED_PROPERTY_KEY + "_Backup", "[an earlier damage");
         AnalyticsManager.SendEvent("new");
         Assert.Equal(huge.Length, host.Preferences.GetString(AnalyticsManager.CACHED_EVENT_KEY + "_Backup", "").Length);
 
@@ -223,7 +224,9 @@ public class AnalyticsManagerTests
         AnalyticsRun.Ready(host, () => completed++);
         Assert.Equal(1, completed);
         Assert.Equal(["new"], AnalyticsServiceStandin.LoggedEvents().Select(e => e.Name));
-        Assert.Equal("[oops", host.Preferences.GetString(AnalyticsManager.CACHED_PROPERTY_KEY + "_Backup", ""));
+        // An earlier backup stays; the later damage goes under the next numbered key.
+        Assert.Equal("[an earlier damage", host.Preferences.GetString(AnalyticsManager.CACHED_PROPERTY_KEY + "_Backup", ""));
+        Assert.Equal("[oops", host.Preferences.GetString(AnalyticsManager.CACHED_PROPERTY_KEY + "_Backup_2", ""));
         Assert.False(host.Preferences.HasKey(AnalyticsManager.CACHED_PROPERTY_KEY));
     }
 

@@ -14,22 +14,15 @@ public static class PlayerPrefsUtil
     public const string Version = "_1";
 
     /// <summary>Where an unreadable record is kept before its owner replaces it.</summary>
-    public const string BackupSuffix = "_Backup";
+    public const string BackupSuffix = PreferencesStore.BackupSuffix;
 
     /// <summary>
     /// Keeps the value stored under <paramref name="key"/>, exactly as stored, before its owner
-    /// replaces it: under the key plus <see cref="BackupSuffix"/>, or, when an earlier backup is
-    /// already there, under the first free "KEY_Backup_2", "KEY_Backup_3" … so that a second
-    /// damage never overwrites the first. Returns the key it was kept under; none when nothing
-    /// is stored under the key.
+    /// replaces it: under "KEY_Backup", or the first free "KEY_Backup_2", "KEY_Backup_3" … when an
+    /// earlier backup is there (<see cref="PreferencesStore.KeepBackup"/>). Returns the key it was
+    /// kept under; none when nothing is stored under the key.
     /// </summary>
-    public static string? KeepBackup(string key)
-    {
-        if (!Exists(key)) return null;
-        var backup = key + BackupSuffix;
-        for (int n = 2; Exists(backup); n++) backup = key + BackupSuffix + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Store.CopyKey(key, backup) ? backup : null;
-    }
+    public static string? KeepBackup(string key) => Store.KeepBackup(key);
 
     private static PreferencesStore Store => PreferencesStore.Current;
 
