@@ -107,6 +107,16 @@ public sealed class AdPlaceholderTests
         rig.Host.StepSeconds(4);
         Assert.Equal(["hidden slow"], rig.Events);
 
+        // While one advert is up, a second show fails and the second advert stays loaded.
+        rig.Sdk.Interstitial.Load("second");
+        LoadAndShow(rig, rig.Sdk.Interstitial, "slow");
+        rig.Sdk.Interstitial.Show("second");
+        rig.Host.Step();
+        Assert.Equal([$"displayFailed second {AdNetworkStandin.AlreadyShowingCode}"], rig.Events);
+        Assert.True(rig.Sdk.Interstitial.IsReady("second"));
+        rig.Host.StepSeconds(4);
+        rig.Seen.Clear();
+
         rig.Network.Unit("bad").DisplayFailChance = 1;
         LoadAndShow(rig, rig.Sdk.Interstitial, "bad");
         Assert.Empty(StandinAdvert.Shown);

@@ -17,6 +17,9 @@ public sealed partial class AdNetworkStandin
     /// <summary>The code of a show of an advert that is not loaded (unknown, destroyed, or already shown).</summary>
     public const int NotReadyCode = -24;
 
+    /// <summary>The code of a show while another full-screen advert is on screen.</summary>
+    public const int AlreadyShowingCode = -23;
+
     /// <summary>The code of a load asked before the mediation SDK has started.</summary>
     public const int NotInitializedCode = -5201;
 

@@ -14,6 +14,9 @@ public sealed partial class AdNetworkStandin
     /// <summary>The banners created in this run and not destroyed.</summary>
     public IReadOnlyList<BannerSlot> Banners => m_Banners.Where(b => !b.IsDestroyed).ToArray();
 
+    /// <summary>A full-screen advert is on screen (closed ones with callbacks still to come do not count): a second show fails.</summary>
+    public bool IsShowing => m_Shows.Any(s => !s.IsClosed);
+
     private static double Now => EngineRuntime.Current.Time.UnscaledTimeAsDouble;
 
     /// <summary>

@@ -67,6 +67,13 @@ internal sealed class FullScreenAdsStandin : IFullScreenAds
         var network = MediationSdkStandin.Network;
         var layer = ServicesLayer.Current;
         Record("show", unit, ("placement", placement), ("customData", StandinFiles.RecordedJson(customData)));
+        if (network.IsShowing)
+        {
+            // The loaded advert stays for a later show.
+            var busy = m_Loaded.TryGetValue(unit, out var held) ? MediationAdInfo.Of(held, placement) : MediationAdInfo.Empty(m_Kind, unit, placement);
+            layer.Deliver(0, () => RaiseDisplayFailed(unit, new MediationAdError(AdNetworkStandin.AlreadyShowingCode, "Another full-screen advert is showing", 0, "", "", 0), busy), "mediation show");
+            return;
+        }
         AdFill? fill = null;
         if (m_Loaded.Remove(unit, out var loaded)) fill = loaded;
         else if (IsReady(unit)) fill = network.DrawImpression(m_Kind, unit, MediationSdkStandin.Via);

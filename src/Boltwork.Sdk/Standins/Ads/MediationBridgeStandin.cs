@@ -146,6 +146,13 @@ public sealed class MediationBridgeStandin : IBridgeClass
         Record("showInterstitial", ("unit", unit), ("cacheTime", cacheTime), ("placement", placement), ("customData", StandinFiles.RecordedJson(customData)));
         var network = AdNetworkStandin.Current;
         var layer = ServicesLayer.Current;
+        if (network.IsShowing && m_Cache.TryGetValue((unit, cacheTime), out var held))
+        {
+            // The cached advert stays for a later show.
+            string busy = BridgeAdJson.Error(AdNetworkStandin.AlreadyShowingCode, "Another full-screen advert is showing", held.Waterfall, 0);
+            layer.Deliver(0, () => Callback("OnVrinMaxInterstitialAdDisplayFailedEvent", BridgeAdJson.Info(held, placement), busy), "bridge show");
+            return;
+        }
         if (!m_Cache.Remove((unit, cacheTime), out var fill))
         {
             string none = BridgeAdJson.Info(unit, 0, "", placement, AdUnitKind.Interstitial.Label(), "", cacheTime, "", false);

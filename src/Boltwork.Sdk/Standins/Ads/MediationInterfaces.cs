@@ -52,7 +52,11 @@ public interface IFullScreenAds
     /// <summary>A loaded advert of the unit can be shown.</summary>
     bool IsReady(string unit);
 
-    /// <summary>Shows the unit's loaded advert with a placement and custom data (a JSON text): displayed or display-failed follows.</summary>
+    /// <summary>
+    /// Shows the unit's loaded advert with a placement and custom data (a JSON text): displayed or
+    /// display-failed follows. Nothing loaded, or another full-screen advert on screen (the loaded
+    /// one then stays), fails the display.
+    /// </summary>
     void Show(string unit, string? placement = null, string? customData = null);
 
     void SetLocalExtraParameter(string unit, string key, string? value);
