@@ -12,9 +12,10 @@ namespace Boltwork.Game;
 /// <see cref="LevelManager"/>, the background downloads and the assets of the level about to be
 /// played. Its start (<see cref="LoadDefaultData"/>, in LevelAssetManager.Startup.cs) makes the
 /// persistent folders, brings the persistent manifests up to the shipped ones, reads all six and
-/// the level tables, then reports <see cref="IsInitData"/> and starts the download chain.
-/// The level's load members are still stand-ins (<see cref="Script"/>: a load's seconds, failure,
-/// or one that never ends), and the download chain only logs its start.
+/// the level tables, then reports <see cref="IsInitData"/> and starts the download chain
+/// (LevelAssetManager.Download.cs), which brings the persistent copies up to what the content
+/// server offers. Before a level is played it decides which tables the level comes from and loads
+/// its model and preview group (LevelAssetManager.Entry.cs, LevelAssetManager.Load.cs).
 /// </summary>
 public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
 {
@@ -45,24 +46,6 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
         public const int NoNetworkTip_LevelMaxNum = 1;
     }
 
-    /// <summary>How the stand-in load of a level behaves in this run.</summary>
-    public sealed class Settings
-    {
-        /// <summary>Seconds of game time a level's assets take to load (0: at once).</summary>
-        public float LoadSeconds { get; set; }
-
-        /// <summary>True: a level's load never calls back.</summary>
-        public bool LoadNeverCompletes { get; set; }
-
-        /// <summary>True: a level's load ends without its assets.</summary>
-        public bool LoadFails { get; set; }
-
-        /// <summary>Downloads already queued when the manager starts.</summary>
-        public int QueuedDownloads { get; set; }
-    }
-
-    public static Settings Script => EngineContext.Current.GetService<Settings>();
-
     /// <summary>Seconds the start-up keeps a level-table bundle loaded after handing it over.</summary>
     private const float TableHandOverSeconds = 0.05f;
 
@@ -83,8 +66,6 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     private List<string> m_AssetMD5LoadList = new();
     private Shader? m_LitShader;
     private int m_CauseCode;
-    // The level entry's state: set here, read by the level's loading once it replaces the stand-ins below.
-#pragma warning disable CS0414
     private int m_NoNetworkTipLevelNum;
     private bool m_IsLockedDefaultLevel;
     private string? m_PreviewABName;
@@ -95,11 +76,7 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     private bool m_IsInUnload_Model;
     private AssetBundle? m_ModelAssetBundle;
     private ObjectGraph? m_ModelObj;
-#pragma warning restore CS0414
     private Dictionary<string, Material> m_TouchAlphaMatDic = new(StringComparer.Ordinal);
-
-    private bool m_IsLoadSuccess;
-    private bool m_HasLevel;
 
     /// <summary>True once the start-up load has ended; never false again.</summary>
     public bool IsInitData { get; private set; }
@@ -119,11 +96,11 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     /// <summary>True when the version manifest, both manifests it names and the level tables were all confirmed against the server in this run.</summary>
     public bool IsServerConfig => m_IsServerVersionManifest && m_IsServerPreviewManifest && m_IsServerModelManifest && m_IsServerLevelConfig;
 
-    /// <summary>Downloads of previews and models waiting their turn.</summary>
-    public int QueuedDownloads { get; private set; }
+    /// <summary>Preview groups and models waiting in the download queues.</summary>
+    public int QueuedDownloads => m_PreviewDownloadList.Count + m_ModelDownloadList.Count;
 
-    /// <summary>True while the background download chain runs.</summary>
-    public bool IsDownloading { get; private set; }
+    /// <summary>True while a bundle pass has something queued (the file being fetched is not counted).</summary>
+    public bool IsDownloading => QueuedDownloads > 0;
 
     // Read-only views for the developer console and tests.
     internal BundleManifest? VersionManifest_Default => m_VersionManifest_Default;
@@ -133,6 +110,13 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     internal BundleManifest? ModelManifest_Default => m_ModelManifest_Default;
     internal BundleManifest? ModelManifest_Server => m_ModelManifest_Server;
     internal int CauseCode => m_CauseCode;
+    internal IReadOnlyList<int> PreviewDownloadList => m_PreviewDownloadList;
+    internal IReadOnlyList<GameLevel> ModelDownloadList => m_ModelDownloadList;
+    internal IReadOnlyDictionary<string, string> AssetMD5Dic => m_AssetMD5Dic;
+    internal (bool Version, bool Preview, bool Model, bool Level) ServerFlags
+        => (m_IsServerVersionManifest, m_IsServerPreviewManifest, m_IsServerModelManifest, m_IsServerLevelConfig);
+    internal bool IsLockedDefaultLevel => m_IsLockedDefaultLevel;
+    internal int NoNetworkTipLevelNum => m_NoNetworkTipLevelNum;
     internal Shader? LitShader => m_LitShader;
 
     protected override void OnInit()
@@ -145,7 +129,6 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
         InitDownload();
         InitMD5();
         InitLoadAsset();
-        QueuedDownloads = Script.QueuedDownloads;
         StartRoutine(LoadDefaultData(() =>
         {
             IsInitData = true;
@@ -205,85 +188,6 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
 
     /// <summary>The next level comes from level group 0.</summary>
     public void UpdateLevelGroup() => LevelGroupIndex = 0;
-
-    /// <summary>
-    /// The download chain, from its first step not confirmed in this run. For now the chain is not
-    /// built: this only logs.
-    /// </summary>
-    public void StartDownload()
-        => ServerManager.ShowLog("StartDownload", "Version_{0}, the download chain is not built yet", m_VersionManifest_Server?.version ?? -1);
-
-    // ---- the level's load: stand-ins -----------------------------------------------------------
-
-    /// <summary>
-    /// True when the current level's assets were loaded. On failure the level is forgotten (the
-    /// next entry loads it again) and false is answered.
-    /// </summary>
-    public bool CheckLoadAssetSuccess()
-    {
-        if (m_HasLevel && m_IsLoadSuccess) return true;
-        Log.Warning(m_HasLevel
-            ? "LevelAssetManager: the current level's assets failed to load"
-            : "LevelAssetManager: the current level's assets were never loaded");
-        m_HasLevel = false;
-        NowLevelVersion = -1;
-        return false;
-    }
-
-    /// <summary>
-    /// True starts the background download chain when nothing is queued; false drops the queued
-    /// downloads so that none starts after the one running.
-    /// </summary>
-    public void ControlDownload(bool isStart)
-    {
-        if (isStart)
-        {
-            if (QueuedDownloads == 0) IsDownloading = true;
-            return;
-        }
-        QueuedDownloads = 0;
-        IsDownloading = false;
-    }
-
-    /// <summary>
-    /// Loads the current level's assets and then calls <paramref name="doneAction"/>, also when they
-    /// failed. The level's tables version is that of the tables it is taken from.
-    /// </summary>
-    public void LoadLevelAsset(Action doneAction)
-    {
-        var script = Script;
-        m_CauseCode = -1;
-        NowLevelVersion = EntryVersion(IsServerLevel ? m_VersionManifest_Server : m_VersionManifest_Default, ManifestKey.Level) ?? -1;
-        m_HasLevel = true;
-        m_IsLoadSuccess = false;
-        if (script.LoadNeverCompletes) return;
-        StartRoutine(LoadLevel(script.LoadSeconds, !script.LoadFails, doneAction));
-    }
-
-    private IEnumerator LoadLevel(float seconds, bool success, Action doneAction)
-    {
-        if (seconds > 0) yield return new WaitForSeconds(seconds);
-        m_IsLoadSuccess = success;
-        m_CauseCode = success ? 0 : 2;
-        CallbackGuard.Invoke(this, "level asset loaded", doneAction);
-    }
-
-    /// <summary>
-    /// Decides whether the current level is played from the downloaded or the shipped tables, then
-    /// calls <paramref name="doneAction"/>. Here: at once, from the shipped tables.
-    /// </summary>
-    public IEnumerator HasNowModel(Action doneAction)
-    {
-        CallbackGuard.Invoke(this, "current level checked", doneAction);
-        yield break;
-    }
-
-    /// <summary>The current level changed: the per-level notices and the hold on the shipped tables end.</summary>
-    public void LevelChange()
-    {
-        m_NoNetworkTipLevelNum = 0;
-        m_IsLockedDefaultLevel = false;
-    }
 
     /// <summary>The version of a manifest's entry; none without the manifest or the entry.</summary>
     internal static int? EntryVersion(BundleManifest? manifest, string key)

@@ -94,6 +94,13 @@ public sealed class ModelLevelData : LevelData
         return true;
     }
 
+    /// <summary>
+    /// The number of entries in a level-text line's part list (the parts the model view takes from
+    /// the model object, in order), without reading the rest; −1 when the line has too few fields.
+    /// </summary>
+    public static int GetPartCount(string? configStr)
+        => LevelTextReader.Fields(configStr, ConfigFieldNum, out var f, out _) ? SplitUtil.Split(f[8], SplitChar.Level4, true).Length : -1;
+
     /// <summary>A new level from a level-text line, at the caller's difficulty; none when the line does not read.</summary>
     public static ModelLevelData? GetConfig(string? configStr, int difficulty, bool isNewDifficulty, IRandomSource? random = null)
         => ReadConfig(configStr, difficulty, isNewDifficulty, random, out _);

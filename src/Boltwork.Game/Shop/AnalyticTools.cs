@@ -25,6 +25,7 @@ public static class AnalyticTools
         public const string level_download_fail = "level_download_fail";
         public const string level_download_start = "level_download_start";
         public const string level_download_done = "level_download_done";
+        public const string loading_fail = "loading_fail";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -71,6 +72,8 @@ public static class AnalyticTools
         public const string resource_name = "resource_name";
         public const string level_id = "level_id";
         public const string model_name = "model_name";
+        public const string failed_model_name = "failed_model_name";
+        public const string cause = "cause";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -232,6 +235,15 @@ public static class AnalyticTools
         data[Param.result] = result;
         data[Param.resource_name] = resourceName;
         AnalyticsManager.SendEvent(EventName.level_download_fail, data);
+    }
+
+    /// <summary>A level's assets did not load completely: its model name (empty without a level) and the load's cause code.</summary>
+    public static void LoadModelFailure(string modelName, int causeCode)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.failed_model_name] = modelName;
+        data[Param.cause] = causeCode;
+        AnalyticsManager.SendEvent(EventName.loading_fail, data);
     }
 
     /// <summary>The model a level needs starts downloading.</summary>

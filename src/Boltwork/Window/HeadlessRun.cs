@@ -8,7 +8,7 @@ namespace Boltwork.Window;
 /// <summary>
 /// `--headless [--frames N]`: the game's road without a window or a display, at fixed 1/60 s
 /// frames and as fast as the machine goes (each frame after the file work in flight has
-/// answered); prints each scene switch and loading step with its
+/// answered, and after a short wait for the content server's replies in flight); prints each scene switch and loading step with its
 /// frame, then the scene reached. The privacy notice of a first run is accepted as soon as it
 /// has finished showing, as a player would.
 /// </summary>
@@ -17,6 +17,9 @@ internal static class HeadlessRun
     public const int DefaultFrames = 600;
     private const float Step = 1f / 60f;
     private static readonly TimeSpan WorkWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Real time a frame waits for HTTP replies in flight: a content host on this machine answers well within it, one that never answers still times out in game time.</summary>
+    private static readonly TimeSpan HttpWait = TimeSpan.FromMilliseconds(250);
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
@@ -34,6 +37,7 @@ internal static class HeadlessRun
             // Frames here outrun any worker: file work started in one frame is taken in at the
             // next, so the frames a step takes are the same on every machine.
             runtime.Background.WaitForIdle(WorkWait);
+            runtime.Http.WaitForInFlight(HttpWait);
             runtime.Step(Step);
             var steps = GameRoad.LoadingSteps();
             for (; printed < steps.Count; printed++) output.WriteLine($"frame {frame}: loading step {steps[printed]}");

@@ -24,16 +24,38 @@ public sealed class ContentFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Assets, "AssetBundles"));
         Host = new HeadlessHost();
         RepositoryAssets = AssetFolder.Current.Root;
+        Cipher = Settings(TestKey, TestIv, TestNameKey);
+        Enter();
+    }
+
+    // The folders and the cipher of this fixture, in the host's run.
+    private void Enter()
+    {
         AssetFolder.Current.Use(Assets);
         DataFolder.Use(Data);
-        EncryptTools.UseSettings(Settings(TestKey, TestIv, TestNameKey));
+        EncryptTools.UseSettings(Cipher);
         Runner = new Node("Runner").AddComponent<RoutineRunner>();
     }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The cipher the fixture's files are written with (the test keys until a test copies the program's tree).</summary>
+    public CipherSettings Cipher { get; set; }
+
+    /// <summary>
+    /// Ends the run and starts a new one on the same folders and cipher, as the next start of the
+    /// program would (preferences are not kept: pass a store to keep them).
+    /// </summary>
+    public HeadlessHost Restart(Boltwork.Engine.Storage.PreferencesStore? preferences = null)
+    {
+        Host.Dispose();
+        Host = new HeadlessHost(preferences: preferences);
+        Enter();
+        return Host;
+    }
+
+    public HeadlessHost Host { get; private set; }
     public string Assets => Path.Combine(m_Root, "assets");
     public string Data => Path.Combine(m_Root, "data");
-    public RoutineRunner Runner { get; }
+    public RoutineRunner Runner { get; private set; } = null!;
 
     /// <summary>The program's own assets folder (the one the fixture's run would have used).</summary>
     public string? RepositoryAssets { get; }

@@ -33,6 +33,14 @@ internal static class ContentTree
 
     public static byte[] Stored(BundleManifest manifest, string around = "") => Stored(around + ManifestText.ToJson(manifest) + around);
 
+    /// <summary>A stored manifest file read back (deciphered and parsed).</summary>
+    public static BundleManifest ReadStored(string path)
+    {
+        var text = Encoding.UTF8.GetString(EncryptTools.DecryptBytes(File.ReadAllBytes(path))!);
+        Assert.True(ManifestText.TryParse(text, out var manifest, out string error), error);
+        return manifest!;
+    }
+
     /// <summary>
     /// A level-table bundle of that version whose level list names every level "{tag}{level}"
     /// (levels 0 to 29, all block levels), enciphered.
@@ -89,6 +97,7 @@ internal static class ContentTree
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         File.Copy(Path.Combine(from, CipherSettings.ShippedFolder, CipherSettings.FileName), settings);
         Assert.True(CipherSettings.TryLoad(settings, out var cipher, out var error), error);
+        content.Cipher = cipher!;
         EncryptTools.UseSettings(cipher!);
     }
 

@@ -54,7 +54,8 @@ public class LevelAssetStartupTests
         Assert.Equal((-2, false, false), (manager.CauseCode, manager.IsServerLevel, manager.IsServerConfig));
         Assert.Equal(Engine.Rendering.Shader.LitName, manager.LitShader?.Name);
         Assert.NotNull(manager.Node.GetComponent<AtlasLoader>());
-        Assert.Single(ServerLines(content, "StartDownload"));
+        // The chain started at its first step, the version manifest, and found no network.
+        Assert.Equal([FilePath.VersionManifestName], ServerLines(content, "No Network"));
         Assert.Empty(content.Host.Log.Of(LogLevel.Error));
         Assert.Empty(content.Host.Log.Of(LogLevel.Warning));
     }

@@ -21,7 +21,6 @@ public class StartupRoadTests
     public void ANewPlayerWalksFromTheLoadingScreenIntoTheLevelInTheBarsTimeAndTheWaits()
     {
         using var rig = new RoadRig();
-        LevelAssetManager.Script.QueuedDownloads = 3;
         int hides = 0;
         EventManager.Instance.RegisterEvent(EventName.OnLoadSceneHide, _ => hides++);
         rig.Start();
@@ -40,32 +39,34 @@ public class StartupRoadTests
         Assert.Equal(NewPlayerSteps, rig.Steps);
         var levels = LevelAssetManager.Instance;
         Assert.Equal((0, 0), (levels.QueuedDownloads, levels.LevelGroupIndex));
+        Assert.Equal("0", rig.Host.Log.Lines.Last(l => l.StartsWith("ServerLog-CauseCode: ", StringComparison.Ordinal))["ServerLog-CauseCode: ".Length..]);
         Assert.True(levels.CheckLoadAssetSuccess());
         Assert.Equal(1, PlayerModule.Instance.EnterGameType);
         Assert.Equal("Level 1", ((GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!).Title);
     }
 
     [Fact]
-    public void APlayerPastLevelTenGoesHomeWithoutLoadingALevelOrTouchingTheDownloads()
+    public void APlayerPastLevelTenGoesHomeWithoutLoadingALevel()
     {
         using var rig = new RoadRig(level: 11);
-        LevelAssetManager.Script.QueuedDownloads = 3;
-        LevelAssetManager.Script.LoadNeverCompletes = true;
         rig.Start();
         Assert.True(rig.StepUntilScene(GameScene.Home, 3));
         Assert.Equal(NewPlayerSteps, rig.Steps);
-        Assert.Equal(3, LevelAssetManager.Instance.QueuedDownloads);
+        var levels = LevelAssetManager.Instance;
+        Assert.Equal(-2, levels.CauseCode);
+        Assert.Null(levels.NowGameLevel);
         Assert.False(rig.Host.Log.Contains("still waiting"));
     }
 
     [Fact]
-    public void ANewPlayerWhoseLevelFailedToLoadIsSentHome()
+    public void ANewPlayerWhoseLevelIsNotInTheTablesIsSentHomeAndTheCauseReported()
     {
         using var rig = new RoadRig();
-        LevelAssetManager.Script.LoadFails = true;
+        PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, -1);
         rig.Start();
         Assert.True(rig.StepUntilScene(GameScene.Home, 3));
-        Assert.True(rig.Host.Log.Contains("the current level's assets failed to load"));
+        Assert.Contains("ServerLog-CauseCode: 1", rig.Host.Log.Lines);
+        Assert.Equal(-1, LevelAssetManager.Instance.NowLevelVersion);
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class StartupRoadTests
         // data the frame after it is ready, and all of it lies well inside the 2 s bar.
         Assert.InRange(readyFrame - startFrame, 2, 90);
         Assert.Equal(readyFrame + 1, endFrame);
-        Assert.True(rig.Host.Log.Contains("ServerLog-StartDownload: "));
+        Assert.True(rig.Host.Log.Contains("ServerLog-No Network: " + FilePath.VersionManifestName));
     }
 
     [Fact]
@@ -154,7 +155,8 @@ public class StartupRoadTests
     public void AWaitThatNeverEndsLeavesTheBarFullAndIsLoggedOnceByName()
     {
         using var rig = new RoadRig();
-        LevelAssetManager.Script.LoadNeverCompletes = true;
+        // The level's preview group is read and never answers.
+        FileFaults.Current.HoldRead = path => path.Contains("/" + FilePath.StreamingPath_Previews + "/", StringComparison.Ordinal);
         rig.Start();
         rig.Host.StepSeconds(30, 0.1f);
         Assert.Equal(GameScene.Load, rig.Current);
