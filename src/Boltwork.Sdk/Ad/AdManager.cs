@@ -11,6 +11,37 @@ public enum AdPosition
     Center = 6,
 }
 
+/// <summary>
+/// The advert formats. Where an advert event carries "ad_format" it is this value, whose text
+/// form is its name; the request events take the name as text.
+/// </summary>
+public enum AdFormat
+{
+    INTER = 0,
+    REWARDED = 1,
+    BANNER = 2,
+    APPOPEN = 3,
+}
+
+/// <summary>The outcome of a show request, sent as the "ad_result" parameter (text form: its name).</summary>
+public enum AdResult
+{
+    /// <summary>A show request before the mediation SDK has started.</summary>
+    NotInitialize = 0,
+    /// <summary>No ready advert.</summary>
+    NoAd = 1,
+    /// <summary>An interstitial or app-open request while adverts are removed.</summary>
+    RemovedAd = 2,
+    /// <summary>The advert failed to display.</summary>
+    Failed = 3,
+    /// <summary>A rewarded video closed without its reward.</summary>
+    Break = 4,
+    /// <summary>An interstitial closed, or a rewarded video closed with its reward.</summary>
+    Success = 5,
+    /// <summary>An app-open request inside the global cap.</summary>
+    Capping = 6,
+}
+
 /// <summary>The advert manager's start settings; the game sets only these three.</summary>
 public sealed class AdSdkConfig
 {

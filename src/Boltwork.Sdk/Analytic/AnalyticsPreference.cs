@@ -22,18 +22,22 @@ public static class AnalyticsPreference
     /// <summary>Counts one more <paramref name="eventName"/>.</summary>
     public static void SetEventCount(string eventName) => Increment(EventCountPrefix + eventName);
 
-    /// <summary>How often advert format <paramref name="format"/> filled at <paramref name="value"/>; 0 when never.</summary>
-    public static int GetAdFillEcpmCount(int format, double value) => Store.GetInt(AdFillKey(format, value), 0);
+    /// <summary>
+    /// How often advert format <paramref name="format"/> (0 interstitial, 1 rewarded, 2 other)
+    /// filled at the eCPM floor <paramref name="value"/>; 0 when never. The conversion rules hold
+    /// their floors in single precision and pass them widened to double, for counting and reading alike.
+    /// </summary>
+    public static int GetAdFillEcpmCount(int format, double value) => Store.GetInt(AdFillEcpmKey(format, value), 0);
 
-    public static void SetAdFillEcpmCount(int format, double value) => Increment(AdFillKey(format, value));
+    public static void SetAdFillEcpmCount(int format, double value) => Increment(AdFillEcpmKey(format, value));
 
     /// <summary>Whether the user property <paramref name="propertyName"/> was set to this value's text before.</summary>
     public static bool HasSetUserProperty(string propertyName, object? value) => Store.HasKey(UserPropertyKey(propertyName, value));
 
     public static void SetUserProperty(string propertyName, object? value) => Store.SetInt(UserPropertyKey(propertyName, value), 1);
 
-    // The value's shortest invariant text: the same on writing and reading.
-    private static string AdFillKey(int format, double value)
+    /// <summary>The saved key of a fill count: the floor's shortest invariant text, the same on writing and reading (2.5 is "2.5", 0.1f widened "0.10000000149011612").</summary>
+    public static string AdFillEcpmKey(int format, double value)
         => string.Format(CultureInfo.InvariantCulture, AdFillEcpmFormat, format, value.ToString(CultureInfo.InvariantCulture));
 
     private static string UserPropertyKey(string propertyName, object? value)
