@@ -27,9 +27,10 @@ internal sealed class ConversionRig : IDisposable
     {
         Launch = launch ?? FirstOpen;
         Host = new HeadlessHost(localNow: Launch, timeZone: TimeZoneInfo.Utc, preferences: store);
-        AnalyticsManager.AddPlatform(new MarkerProbe(FirstPlatformSaw));
+        AnalyticsManager.AddPlatform(new MarkerProbe(FirstPlatformSaw, Handed));
         AnalyticsRun.Ready(Host);
         FirebaseRemoteConfig.Initialization();
+        LaunchSent = Sent();
         Remote(remote);
         Host.StepFrames(2);
         Mark();
@@ -39,6 +40,12 @@ internal sealed class ConversionRig : IDisposable
 
     /// <summary>What a platform registered before all others was handed, as AppLog's is: "name" or "name (excluded)".</summary>
     public List<string> FirstPlatformSaw { get; } = new();
+
+    /// <summary>The dictionaries that platform was handed, copied as they came (absent values as null).</summary>
+    public List<(string Name, Dictionary<string, object?> Parameters)> Handed { get; } = new();
+
+    /// <summary>What the launch itself sent, at remote configuration's start.</summary>
+    public List<string> LaunchSent { get; }
 
     public DateTime Launch { get; }
 
@@ -84,12 +91,15 @@ internal sealed class ConversionRig : IDisposable
 }
 
 /// <summary>A platform that notes each event's name and whether it still carried the exclusion marker; it changes nothing.</summary>
-internal sealed class MarkerProbe(List<string> seen) : AnalyticsPlatform
+internal sealed class MarkerProbe(List<string> seen, List<(string, Dictionary<string, object?>)> handed) : AnalyticsPlatform
 {
     public override void SetUserId(string userId) { }
 
     public override void SendEvent(string eventName, object? param) => seen.Add(eventName);
 
     public override void SendEvent(string eventName, Dictionary<string, object> parameters)
-        => seen.Add(parameters.ContainsKey(AnalyticsManager.ExcludeMarker) ? eventName + " (excluded)" : eventName);
+    {
+        seen.Add(parameters.ContainsKey(AnalyticsManager.ExcludeMarker) ? eventName + " (excluded)" : eventName);
+        handed.Add((eventName, new Dictionary<string, object?>(parameters!)));
+    }
 }
