@@ -194,4 +194,38 @@ public class AdLifecycleEventTests
         Assert.Equal("9.9", own["app_version"]);
         Assert.Equal(["app_version", "level", "applog_did", "te_distinct_id", "appsflyer_id"], own.Keys);
     }
+
+    [Fact]
+    public void TheSocialNetworkHearsFullScreenImpressionsTheirDailyEventsLevelsAndRevenueAsPurchasesWhenSwitchedOn()
+    {
+        using var rig = new ConversionRig();
+        rig.Paid("REWARDED", 0.002, times: 4);
+        rig.Paid("INTER", 0.002);
+        rig.Paid("BANNER", 0.002);
+        AnalyticsManager.LevelComplete(1);
+        rig.Remote((FirebaseRemoteConfig.fb_ads_to_purchase, true));
+        rig.Paid("APPOPEN", 0.25);
+        Assert.Equal(
+            ["fb_mobile_initiated_checkout", "fb_mobile_initiated_checkout", "fb_mobile_initiated_checkout",
+             // The fourth rewarded impression fires the daily rule mapped to "AddedToCart" first.
+             "aeo_daily_rewarded", "fb_mobile_add_to_cart", "fb_mobile_initiated_checkout",
+             "fb_mobile_add_payment_info", "fb_mobile_level_achieved", "purchase 0.25 USD"],
+            ConversionRig.Social().Where(e => e.StartsWith("fb_", StringComparison.Ordinal) || e.StartsWith("aeo_daily", StringComparison.Ordinal) || e.StartsWith("purchase", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnAbExposureCarriesTheExperimentsVidOnlyAboveZeroAndCustomDataTheDevicesIds()
+    {
+        using var rig = new ConversionRig();
+        Vrinsoft.Standins.PhoneBridge.Current.Register(Vrinsoft.Standins.BridgeClasses.AbPlugin,
+            new AbMapPlugin("""{"shop_exp":{"val":"B","vid":77},"zero_exp":{"val":"A","vid":0}}"""));
+        AnalyticsManager.SetABUserProperty("ab_shop", "group", "shop_exp", "B");
+        AnalyticsManager.SetABUserProperty("ab_zero", "group", "zero_exp", "A");
+        AnalyticsManager.SetABUserProperty("ab_none", "group", "no_such_exp", "A");
+        Assert.Equal(["ab_shop {\"group\":\"B\",\"vid\":77}", "ab_zero {\"group\":\"A\"}", "ab_none {\"group\":\"A\"}"], rig.Sent());
+
+        var data = Conversion.FillCustomData(null);
+        Assert.Equal((AppLog.GetDeviceId(), ThinkingDataPlatform.DistinctId(), AttributionManager.GetAppsFlyerId()),
+            ((string)data["applog_did"], (string)data["te_distinct_id"], (string)data["appsflyer_id"]));
+    }
 }

@@ -32,7 +32,8 @@ internal sealed class ConversionRig : IDisposable
         FirebaseRemoteConfig.Initialization();
         LaunchSent = Sent();
         Remote(remote);
-        Host.StepFrames(2);
+        // The social SDK answers later than the main service.
+        Assert.True(Host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null, maxFrames: 120));
         Mark();
     }
 
@@ -57,6 +58,19 @@ internal sealed class ConversionRig : IDisposable
         foreach (var (key, value) in remote) RemoteConfigStandin.Current.SetActivated(key, value);
         if (remote.Length > 0) Vrinsoft.EventManager.OnConfigUpdated();
     }
+
+    /// <summary>The social SDK's app events and purchases since the start, as "name" and "purchase AMOUNT CURRENCY".</summary>
+    public static List<string> Social()
+        => StandinJournal.Current.Lines(SocialSdkStandin.Service)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(r => r.GetProperty("op").GetString() switch
+            {
+                "appEvent" => r.GetProperty("event").GetString()!,
+                "purchase" => $"purchase {r.GetProperty("amount").GetRawText()} {r.GetProperty("currency").GetString()}",
+                _ => "",
+            })
+            .Where(e => e.Length > 0 && !e.StartsWith("gg_", StringComparison.Ordinal))
+            .ToList();
 
     /// <summary>Moves the device's clock to <paramref name="hours"/> after this launch.</summary>
     public void At(double hours) => Host.Clock.SetLocalNow(Launch.AddHours(hours));
@@ -101,5 +115,15 @@ internal sealed class MarkerProbe(List<string> seen, List<(string, Dictionary<st
     {
         seen.Add(parameters.ContainsKey(AnalyticsManager.ExcludeMarker) ? eventName + " (excluded)" : eventName);
         handed.Add((eventName, new Dictionary<string, object?>(parameters!)));
+    }
+}
+
+/// <summary>The A/B plug-in of the phone answering its whole map with one JSON text.</summary>
+internal sealed class AbMapPlugin(string map) : IBridgeClass
+{
+    public bool TryCall(string method, IReadOnlyList<object?> args, out object? answer)
+    {
+        answer = map;
+        return method == "getAllAbTestConfigs";
     }
 }

@@ -168,10 +168,12 @@ public class FacebookPlatformTests
         host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         FirebaseRemoteConfig.Initialization();
         Assert.True(host.StepUntil(() => FirebaseRemoteConfig.IsRemoteConfigFetched, 0.1f, 30));
+        // The start of remote configuration sent the launch's active-day events.
+        int launchEvents = AppEvents().Count;
         VrinLogger.SetVerboseLogging(true);
         facebook.Purchase("t-2", "coins_2", "Coins", 4.99m, "shop", "EUR");
         facebook.SendIAAAdEvent(0.25f);
-        Assert.Equal(["AdImpression 4.99 {\"fb_currency\":\"EUR\"}"], AppEvents());
+        Assert.Equal(["AdImpression 4.99 {\"fb_currency\":\"EUR\"}"], AppEvents().Skip(launchEvents));
         Assert.Equal("0.25 USD null", Purchases()[^1]);
         Assert.Contains("[VSLog] [FB] Purchase 0.25 ", host.Log.Lines);
     }
