@@ -35,6 +35,8 @@ public class AudioBenchmarks
 
         m_Host = new HeadlessHost();
         m_Manager = AudioManager.Instance;
+        foreach (var bundle in AssetBundleManager.StartBundles) AssetBundleManager.GetBundle(bundle);
+        m_Host.StepWorkUntil(() => !AssetBundleManager.StartBundles.Any(AssetBundleManager.IsLoading));
         for (int i = 0; i < AudioManager.MaxEffectAudioNum; i++) m_Manager.PlayAudioEffect("sfx_Screw_TurnOut", true);
     }
 

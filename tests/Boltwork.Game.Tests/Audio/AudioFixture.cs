@@ -8,7 +8,8 @@ namespace Boltwork.Game.Tests.Audio;
 /// <summary>
 /// A headless run whose assets are a temporary folder with the two audio bundles, packed as the
 /// content tool packs them, of quiet test clips of chosen lengths (8 kHz, so that they stay small),
-/// with a test build's settings. Each added clip writes its bundle again with every clip so far.
+/// with a test build's settings. Each added clip writes its bundle again with every clip so far;
+/// <see cref="LoadBundles"/> loads what the files hold then (a loaded bundle stays as it loaded).
 /// </summary>
 public sealed class AudioFixture : IDisposable
 {
@@ -48,13 +49,21 @@ public sealed class AudioFixture : IDisposable
         return this;
     }
 
+    /// <summary>Starts the loads of both audio bundles (those not loaded) and steps until none runs; true when both loaded.</summary>
+    public bool LoadBundles() => AudioBundles.Preload(Host);
+
     /// <summary>Writes bytes that are not a bundle over the sound bundle (the next clip added packs it again).</summary>
     public void DamageSounds() => File.WriteAllBytes(SoundBundle, [1, 2, 3]);
 
-    public static AudioFixture WithGameClips()
-        => new AudioFixture()
+    /// <summary>The clips most tests play, loaded (or, with <paramref name="load"/> false, packed only).</summary>
+    public static AudioFixture WithGameClips(bool load = true)
+    {
+        var f = new AudioFixture()
             .Music("bg_music", 30).Music("bg_music_home", 20)
             .Sound("sfx_UI_Click", 0.1).Sound("short", 1).Sound("long", 10).Sound("mid", 4);
+        if (load) Assert.True(f.LoadBundles());
+        return f;
+    }
 
     public static byte[] Wav(double seconds)
     {

@@ -86,15 +86,19 @@ public class AudioManagerTests
     [Fact]
     public void EffectsObeyTheSoundSettingAndAMissingClipIsAskedForAgain()
     {
-        using var f = AudioFixture.WithGameClips();
+        using var f = AudioFixture.WithGameClips(load: false);
         f.DamageSounds();
+        Assert.False(f.LoadBundles());
         var manager = AudioManager.Instance;
 
-        // A damaged bundle plays nothing and nothing is cached; mended, the next play finds the clip.
+        // A damaged bundle plays nothing and nothing is cached; mended, a later play finds the clip.
         Assert.Null(manager.PlayAudioEffect("late", false));
         Assert.False(manager.AudioDic.ContainsKey("late"));
-        Assert.True(f.Host.Log.Contains("Bundle common/audio/sound: "));
+        Assert.True(f.Host.Log.Contains("Bundle common/audio/sound is not available"));
+        Assert.False(f.LoadBundles()); // the play asked for it again: the damaged file once more
         f.Sound("late", 0.5);
+        Assert.Null(manager.PlayAudioEffect("late", false));
+        Assert.True(f.LoadBundles());
         Assert.Equal("late", manager.PlayAudioEffect("late", false)?.Clip?.Name);
         Assert.True(manager.AudioDic.ContainsKey("late"));
 

@@ -189,8 +189,7 @@ public class ServicesWiringTests
         bool ended = false;
         runner.StartRoutine(Wrap(AssetBundleManager.InitLoad(2), () => ended = true));
         Assert.Empty(LoadingJournal.Steps());
-        host.StepFrames(3);
-        Assert.True(ended);
+        Assert.True(host.StepWorkUntil(() => ended, maxFrames: 100));
         Assert.Equal([(2, "load_music"), (3, "load_music_done"), (4, "load_sound"), (5, "load_sound_done")], LoadingJournal.Steps());
 
         ended = false;

@@ -20,6 +20,7 @@ public sealed class PopupFixture : IDisposable
             EventManager.Instance.RegisterEvent(name, e => Events.Add(e.Name));
         Manager = UIManager.Instance;
         Host.Step();
+        Audio.AudioBundles.Preload(Host);
     }
 
     public HeadlessHost Host { get; }

@@ -39,6 +39,9 @@ public sealed class AudioCommand : IDevCommand
         output.WriteLine($"output: {audio.Output.Name}");
 
         var manager = AudioManager.Instance;
+        // The clips come from the audio bundles, which load in the background as at start-up.
+        foreach (var bundle in AssetBundleManager.StartBundles) AssetBundleManager.GetBundle(bundle);
+        host.StepWorkUntil(() => !AssetBundleManager.StartBundles.Any(AssetBundleManager.IsLoading));
         int failed = 0;
         foreach (var name in names)
         {
