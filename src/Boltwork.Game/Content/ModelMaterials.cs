@@ -1,3 +1,6 @@
+using Boltwork.Engine.Rendering;
+using Color = Boltwork.Engine.Rendering.Color;
+
 namespace Boltwork.Game;
 
 /// <summary>
@@ -18,6 +21,12 @@ public static class ModelMaterials
 {
     public const string AlphaSuffix = "_Alpha";
 
+    /// <summary>The highlight of model parts: painted wood, a little glossier than boards.</summary>
+    public const float Smoothness = 0.18f;
+
+    /// <summary>The alpha of a see-through variant as it is stored (the held look scales it again).</summary>
+    public const float VariantAlpha = 0.4f;
+
     /// <summary>Models whose bundles carry their parts' "_Alpha" variants.</summary>
     public static readonly IReadOnlyList<string> BundledVariantModels = new[] { "Airplane", "Castle", "House", "Lighthouse", "Robot", "Rocket" };
 
@@ -30,4 +39,23 @@ public static class ModelMaterials
     public static bool HasBundledVariants(string modelName) => BundledVariantModels.Contains(modelName, StringComparer.Ordinal);
 
     public static bool HasFinderVariants(string modelName) => FinderVariantModels.Contains(modelName, StringComparer.Ordinal);
+
+    /// <summary>A part's material: lit, its colour, the parts' highlight.</summary>
+    public static Material Opaque(string name, Color color)
+        => new(Shader.Lit, name) { Color = color, Smoothness = Smoothness };
+
+    /// <summary>The see-through variant of a part's material, named with "_Alpha".</summary>
+    public static Material SeeThrough(Material opaque)
+    {
+        var color = opaque.Color;
+        return new Material(Shader.Lit, AlphaName(opaque.Name))
+        {
+            Color = new Color(color.R, color.G, color.B, VariantAlpha),
+            Surface = SurfaceType.Transparent,
+            Smoothness = opaque.Smoothness,
+        };
+    }
+
+    /// <summary>The colour of a part's tint.</summary>
+    public static Color ColorOf(ModelTint tint) => new(tint.R / 255f, tint.G / 255f, tint.B / 255f);
 }

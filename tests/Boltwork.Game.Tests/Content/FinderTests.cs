@@ -95,6 +95,35 @@ public class FinderTests
         Assert.Empty(host.Log.Of(LogLevel.Error));
     }
 
+    [Theory]
+    // The finder carries Car's parts and their variants; Train's parts reach the default.
+    [InlineData("Car-Chassis (Instance)", "Car-Chassis_Alpha", true)]
+    [InlineData("Sailboat-Mainsail", "Sailboat-Mainsail_Alpha", true)]
+    [InlineData("Train-Frame (Instance)", "Default_Alpha", false)]
+    public void TheShippedFinderCarriesTheVariantsOfItsModels(string given, string expected, bool finders)
+    {
+        using var host = new HeadlessHost();
+        var assets = AssetManager.Instance;
+        var material = M(given);
+        var alpha = assets.GetAlphaMaterial(material, null, out var origin);
+        Assert.Equal(expected, alpha.Name);
+        Assert.Equal(finders, !ReferenceEquals(origin, material));
+        if (finders) Assert.True(alpha.IsTransparent);
+    }
+
+    [Fact]
+    public void TheBuiltInPreviewsAreTheShippedPicturesOfEveryModel()
+    {
+        using var host = new HeadlessHost();
+        var assets = AssetManager.Instance;
+        foreach (var model in new[] { "Castle", "Car", "Windmill" })
+            Assert.Equal(model, assets.GetLevelPreviewSprite(model).Name);
+        var block = assets.GetLevelPreviewSprite(null);
+        Assert.Equal(BuiltinPreviews.BlockPreviewName, block.Name);
+        Assert.NotSame(FinderArt.Atlas.Texture, block.Texture);
+        Assert.Empty(host.Log.Lines);
+    }
+
     [Fact]
     public void SpriteLookupsFallBackWhereTheyHaveOneAndOtherwiseAnswerNoneWithALine()
     {

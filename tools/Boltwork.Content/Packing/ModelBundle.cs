@@ -16,12 +16,6 @@ namespace Boltwork.Content.Packing;
 /// </summary>
 public static class ModelBundle
 {
-    /// <summary>The highlight of model parts: painted wood, a little glossier than boards.</summary>
-    public const float Smoothness = 0.18f;
-
-    /// <summary>The alpha of a see-through variant as it is stored (the held look scales it again).</summary>
-    public const float VariantAlpha = 0.4f;
-
     /// <summary>What can be left out or changed on purpose, for fixture trees.</summary>
     public sealed record Changes(bool DropLastPart = false, string? ColliderPart = null, bool Retint = false);
 
@@ -39,7 +33,7 @@ public static class ModelBundle
             node.Layer = GameLayers.Model;
             node.LocalPosition = part.Position;
             node.Mesh = ModelPartMesh.Build(part, material);
-            node.Materials.Add(Opaque(material, Tint(part.Tint, changes.Retint)));
+            node.Materials.Add(ModelMaterials.Opaque(material, Tint(part.Tint, changes.Retint)));
             if (part.HasColliders || part.Name == changes.ColliderPart)
                 for (int j = 0; j < part.Primitives.Count; j++)
                     node.Colliders.Add(new GraphCollider { Kind = GraphColliderKind.Mesh, Convex = true, Mesh = Hull(part.Primitives[j], $"{material}-hull{j}") });
@@ -56,28 +50,14 @@ public static class ModelBundle
         // (the opaque ones, then their variants) before any other kind.
         foreach (var node in graph.Nodes.Skip(1)) writer.AddMaterial(node.Materials[0]);
         if (ModelMaterials.HasBundledVariants(model.Name))
-            foreach (var node in graph.Nodes.Skip(1)) writer.AddMaterial(SeeThrough(node.Materials[0]));
+            foreach (var node in graph.Nodes.Skip(1)) writer.AddMaterial(ModelMaterials.SeeThrough(node.Materials[0]));
         writer.AddObjectGraph(graph);
         return writer.ToArray();
     }
 
-    public static Material Opaque(string name, Color color)
-        => new(Shader.Lit, name) { Color = color, Smoothness = Smoothness };
-
-    public static Material SeeThrough(Material opaque)
-    {
-        var color = opaque.Color;
-        return new Material(Shader.Lit, ModelMaterials.AlphaName(opaque.Name))
-        {
-            Color = new Color(color.R, color.G, color.B, VariantAlpha),
-            Surface = SurfaceType.Transparent,
-            Smoothness = opaque.Smoothness,
-        };
-    }
-
     private static Color Tint(ModelTint tint, bool retint)
     {
-        var c = new Color(tint.R / 255f, tint.G / 255f, tint.B / 255f);
+        var c = ModelMaterials.ColorOf(tint);
         return retint ? Retint(c) : c;
     }
 
