@@ -101,8 +101,11 @@ internal sealed class ServerTree : IDisposable
         return name;
     }
 
-    /// <summary>A stored bundle written again under another plain name (what it refers to follows its owner).</summary>
-    public static byte[] Renamed(byte[] stored, string plainName, Func<BundleAsset, bool>? keep = null)
+    /// <summary>
+    /// A stored bundle written again under another plain name (what an asset refers to follows it),
+    /// leaving out what <paramref name="keep"/> refuses and changing its object graphs by <paramref name="graphs"/>.
+    /// </summary>
+    public static byte[] Renamed(byte[] stored, string plainName, Func<BundleAsset, bool>? keep = null, Func<ObjectGraph, ObjectGraph>? graphs = null)
     {
         Assert.True(BundleReader.TryRead(EncryptTools.DecryptBytes(stored)!, out var contents, out string error), error);
         var writer = new BundleWriter(plainName, contents!.BaseName);
@@ -114,7 +117,7 @@ internal sealed class ServerTree : IDisposable
                 case TextAsset text: writer.AddText(asset.Name, text.Text); break;
                 case Engine.Rendering.Material material: writer.AddMaterial(material, asset.Name); break;
                 case Engine.Rendering.SpriteAtlas atlas: writer.AddSpriteAtlas(atlas, asset.Name); break;
-                case ObjectGraph graph: writer.AddObjectGraph(graph, asset.Name); break;
+                case ObjectGraph graph: writer.AddObjectGraph(graphs?.Invoke(graph) ?? graph, asset.Name); break;
             }
         }
         return EncryptTools.EncryptBytes(writer.ToArray());
