@@ -147,4 +147,21 @@ public class TextAndSpriteTests
         Assert.Equal(0, ring.GetPixel(20, 20).A);
         Assert.Equal(255, ring.GetPixel(20, 5).A);
     }
+
+    [Fact]
+    public void ALateAtlasRequestIsAnsweredByEveryListenerAndAThrowingOneIsLoggedWithoutStoppingTheOthers()
+    {
+        using var host = new Hosting.HeadlessHost();
+        var requests = SpriteAtlasManager.Current;
+        var atlas = new SpriteAtlas.Builder("preview_0").Add("Tree", new PixelCanvas(4, 4)).Build();
+        var answers = new List<SpriteAtlas?>();
+        Assert.False(requests.RequestAtlas("preview_0", answers.Add));      // nobody listens
+
+        requests.AtlasRequested += (tag, answer) => throw new InvalidOperationException("broken listener");
+        requests.AtlasRequested += (tag, answer) => answer(tag == atlas.Tag ? atlas : null);
+        Assert.True(requests.RequestAtlas("preview_0", answers.Add));
+        Assert.True(requests.RequestAtlas("preview_1", answers.Add));
+        Assert.Equal([atlas, null], answers);
+        Assert.Equal(2, host.Log.Lines.Count(l => l.Contains("broken listener", StringComparison.Ordinal)));
+    }
 }

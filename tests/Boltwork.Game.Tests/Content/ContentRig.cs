@@ -19,7 +19,7 @@ internal sealed class ContentRig : IDisposable
     {
         Content.CopyProgramTree();
         Level = level;
-        if (serve) Server = new ServerTree(Content);
+        if (serve) Server = new ServerTree(Content.Host);
         Prepare();
     }
 
@@ -37,11 +37,11 @@ internal sealed class ContentRig : IDisposable
     }
 
     /// <summary>Runs the manager's start-up and then the download chain it starts until the chain is idle.</summary>
-    public LevelAssetManager Start()
+    public LevelAssetManager Start(TimeSpan? realWaitPerFrame = null)
     {
         var manager = Manager;
         Assert.True(Host.StepWorkUntil(() => manager.IsInitData, maxFrames: 600), "the level data did not become ready");
-        Settle();
+        Settle(realWaitPerFrame: realWaitPerFrame);
         return manager;
     }
 

@@ -258,6 +258,26 @@ public class DownloadChainTests
     }
 
     [Fact]
+    public void AModelWhoseFetchTimesOutIsLeftOutReportedAndTheQueueGoesOn()
+    {
+        using var rig = new ContentRig(level: 7, serve: true);
+        var server = rig.Server!;
+        server.Attach(rig.Host, timeoutSeconds: 1f);
+        string lighthouse = server.NewModel("Lighthouse");
+        string castle = server.NewModel("Castle");
+        server.Publish();
+        server.Script(lighthouse, FileAnswer.NeverAnswered);
+        var manager = rig.Start(TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal([lighthouse, castle], server.Asked.TakeLast(2));
+        Assert.Null(Persistent(FilePath.GetPersistentPath_Models("Lighthouse", 2)));
+        Assert.False(manager.AssetMD5Dic.ContainsKey("Lighthouse"));
+        Assert.Equal(server.Model.bundles["Castle"].md5, manager.AssetMD5Dic["Castle"]);
+        var failure = Assert.Single(Startup.GameEvents.Of(AnalyticTools.EventName.level_download_fail));
+        Assert.Equal((4, lighthouse), (failure.GetProperty("result").GetInt32(), failure.GetProperty("resource_name").GetString()));
+    }
+
+    [Fact]
     public void AQueuedModelTheServerManifestDoesNotListIsPassedOverAndTheQueueGoesOn()
     {
         using var rig = new ContentRig(level: 1, serve: true);

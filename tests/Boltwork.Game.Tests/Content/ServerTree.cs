@@ -4,12 +4,12 @@ using Boltwork.Engine.Hosting;
 namespace Boltwork.Game.Tests.Content;
 
 /// <summary>
-/// A content server on 127.0.0.1 serving a copy of a shipped tree (the program's own, copied into
-/// a <see cref="ContentFixture"/>) under the folder of application version 1.0.0, which the test
+/// A content server on 127.0.0.1 serving a copy of the run's shipped tree (the program's own, or
+/// its copy in a <see cref="ContentFixture"/>) under the folder of application version 1.0.0, which the test
 /// then makes newer: another version of a model, a preview group or the level tables, published
 /// with manifests of new versions as the packer would. Files are scripted by their plain name.
 /// <code>
-/// using var server = new ServerTree(content);          // the same content as shipped
+/// using var server = new ServerTree(content.Host);     // the same content as shipped
 /// server.NewModel("Castle");                            // Castle_2 beside Castle_1
 /// server.Publish();                                     // model manifest 2, version manifest 2
 /// server.Script("Castle_2", FileAnswer.WithStatus(500));
@@ -22,7 +22,7 @@ internal sealed class ServerTree : IDisposable
 
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "boltwork-server-" + Guid.NewGuid().ToString("N"));
 
-    public ServerTree(ContentFixture content)
+    public ServerTree(HeadlessHost host)
     {
         string shipped = FilePath.GetStreamingPath_Manifest();
         Copy(shipped, Folder);
@@ -31,7 +31,7 @@ internal sealed class ServerTree : IDisposable
         Model = Read(FilePath.GetModelManifestName(Version.bundles[ManifestKey.Model].version));
         Files = new StaticFileHandler(m_Root);
         Server = new LocalHttpServer(Files.Handle);
-        Attach(content.Host);
+        Attach(host);
     }
 
     /// <summary>
