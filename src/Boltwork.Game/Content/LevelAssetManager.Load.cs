@@ -138,10 +138,13 @@ public sealed partial class LevelAssetManager
         }
     }
 
-    // The renderer's standard lit shader, keeping the material's own settings.
+    // The renderer's standard lit shader, keeping the material's own settings: one snapshot serves every material.
     private void MoveOntoLitShader(Material material)
     {
-        if (m_LitShader != null) material.Shader = m_LitShader;
+        if (m_LitShader == null) return;
+        m_LitMaterialData.ReadProperty(material);
+        material.Shader = m_LitShader;
+        m_LitMaterialData.WriteProperty(material);
     }
 
     /// <summary>
@@ -401,6 +404,6 @@ public sealed partial class LevelAssetManager
         AssetBundle.UnloadUnusedAssets();
     }
 
-    // The finder's built-in picture of a level.
-    private static Sprite? BuiltinPreviewSprite(string name) => null;
+    // The finder's built-in picture of a level (its block preview when it has none of that name).
+    private static Sprite? BuiltinPreviewSprite(string name) => AssetManager.Instance.GetLevelPreviewSprite(name);
 }

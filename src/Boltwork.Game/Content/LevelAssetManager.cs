@@ -65,6 +65,7 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     private Dictionary<string, string> m_AssetMD5Dic = new(StringComparer.Ordinal);
     private List<string> m_AssetMD5LoadList = new();
     private Shader? m_LitShader;
+    private LitMaterialData m_LitMaterialData = new();
     private int m_CauseCode;
     private int m_NoNetworkTipLevelNum;
     private bool m_IsLockedDefaultLevel;
@@ -168,6 +169,7 @@ public sealed partial class LevelAssetManager : MonoSingleton<LevelAssetManager>
     public void InitLoadAsset()
     {
         m_LitShader = Shader.Find(Shader.LitName);
+        m_LitMaterialData = new LitMaterialData();
         NowLevelVersion = -1;
         NowGameLevel = null;
         IsServerLevel = false;

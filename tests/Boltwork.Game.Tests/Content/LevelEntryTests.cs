@@ -149,8 +149,20 @@ public class LevelEntryTests
         Assert.Equal("Airplane", model!.Name);
         Assert.NotEmpty(alpha);
         Assert.All(alpha.Keys, k => Assert.EndsWith("_Alpha", k, StringComparison.Ordinal));
-        Assert.All(model.Nodes.SelectMany(n => n.Materials).Concat(alpha.Values), m => Assert.Equal(Shader.LitName, m.Shader.Name));
+        // On the lit shader through the one snapshot: the settings as packed, the shadow pass off.
+        Assert.True(BundleReader.TryRead(EncryptTools.DecryptBytes(File.ReadAllBytes(ShippedModel("Airplane")))!, out var packed, out string error), error);
+        var asPacked = packed!.Assets.Select(a => a.Asset).OfType<Material>().ToDictionary(m => m.Name);
+        var materials = model.Nodes.SelectMany(n => n.Materials).Concat(alpha.Values).ToList();
+        Assert.All(materials, m =>
+        {
+            Assert.Equal(Shader.LitName, m.Shader.Name);
+            Assert.False(m.GetShaderPassEnabled(LitMaterialData.ShadowCasterPass));
+            Assert.Equal((asPacked[m.Name].Color, asPacked[m.Name].Surface, asPacked[m.Name].RenderQueue, asPacked[m.Name].Smoothness),
+                (m.Color, m.Surface, m.RenderQueue, m.Smoothness));
+        });
         Assert.Equal("Airplane", manager.GetPreviewSprite("Airplane")!.Name);
+        // Block levels have no picture in the groups: the built-in one.
+        Assert.Equal(BuiltinPreviews.BlockPreviewName, manager.GetPreviewSprite("Plate2")!.Name);
         Assert.NotNull(manager.GetNowSpriteAtlas("preview_0"));
         Assert.Null(manager.GetNowSpriteAtlas("preview_1"));
 
