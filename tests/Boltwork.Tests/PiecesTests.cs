@@ -20,10 +20,13 @@ public class PiecesTests
         Assert.Matches(@"frame 2\d\d: Block_2 fell below -50 and went back to its pool", text);
         Assert.Contains("Board_2 fell below -50 and went back to its pool", text);
         Assert.Contains("idle blocks: 5 before, 6 after", text);
-        // Still on its hinge at the end, hanging below its screw.
-        var last = text.Split('\n').Last(l => l.StartsWith("frame 300:", StringComparison.Ordinal));
-        Assert.Contains("Board_0 body y 1.00", last);
-        Assert.Contains("pivot off by 0.00", last);
+        // A pendulum on its hinge: past the bottom and up the other side, never off its pivot.
+        var swings = System.Text.RegularExpressions.Regex.Matches(text, @"swung ([0-9.]+)°, pivot off by ([0-9.]+)")
+            .Select(m => (Angle: double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                Off: double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(10, swings.Count);
+        Assert.True(swings.Max(s => s.Angle) > 120, string.Join(", ", swings));
+        Assert.All(swings, s => Assert.True(s.Off < 0.01, $"off its pivot by {s.Off}"));
     }
 
     [Fact]

@@ -271,22 +271,23 @@ public static class FinderArt
 
     private static PixelCanvas Frame(int i)
     {
+        const float c = FrameSize / 2f, r = 62f;
         var (ring, gem) = s_FrameColors[i];
-        var c = new PixelCanvas(FrameSize, FrameSize);
-        c.Fill(PixelCanvas.Ring(80, 80, 70, 14), ring.Shade(0.75f));
-        c.Fill(PixelCanvas.Ring(80, 78, 70, 11), ring);
-        c.Fill(Intersect(PixelCanvas.Ring(80, 78, 73, 3), PixelCanvas.RoundedRect(0, 0, 160, 60, 0)), Shine);
+        var canvas = new PixelCanvas(FrameSize, FrameSize);
+        canvas.Fill(PixelCanvas.Ring(c, c + 2, r, 14), ring.Shade(0.75f));
+        canvas.Fill(PixelCanvas.Ring(c, c, r, 11), ring);
+        canvas.Fill(Intersect(PixelCanvas.Ring(c, c, r + 3, 3), PixelCanvas.RoundedRect(0, 0, FrameSize, 60, 0)), Shine);
         int gems = i + 1;
         for (int g = 0; g < gems; g++)
         {
             float a = -MathF.PI / 2 + (g - (gems - 1) / 2f) * 0.42f;
-            float x = 80 + MathF.Cos(a) * 70, y = 78 + MathF.Sin(a) * 70;
-            c.Fill(PixelCanvas.Circle(x, y, 10), gem.Shade(0.75f));
-            c.Fill(PixelCanvas.Circle(x, y - 1, 8), gem);
-            c.Fill(PixelCanvas.Circle(x - 3, y - 4, 2.5f), Shine);
+            float x = c + MathF.Cos(a) * r, y = c + MathF.Sin(a) * r;
+            canvas.Fill(PixelCanvas.Circle(x, y, 10), gem.Shade(0.75f));
+            canvas.Fill(PixelCanvas.Circle(x, y - 1, 8), gem);
+            canvas.Fill(PixelCanvas.Circle(x - 3, y - 4, 2.5f), Shine);
         }
-        if (i >= 2) c.Fill(PixelCanvas.Star(80, 152, 12, 5.5f), ScrewPalette.KeyGold);
-        return c;
+        if (i >= 2) canvas.Fill(PixelCanvas.Star(c, c + r, 13, 6f), i == 2 ? Color.White : ScrewPalette.KeyGold);
+        return canvas;
     }
 
     // ---- keys -------------------------------------------------------------------------------

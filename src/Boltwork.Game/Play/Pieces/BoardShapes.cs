@@ -22,6 +22,9 @@ public static class BoardShapes
     public const float InnerRadius = 0.3f;
     public const float HoleRadius = 0.2f;
 
+    /// <summary>The colliders stop this short of the face the board lies on, so a swinging board slides over it freely.</summary>
+    public const float ColliderGap = 0.02f;
+
     /// <summary>What a board template is built from: its mesh, where its body sits, and its box colliders (centre, size) in the body's frame.</summary>
     public sealed record Geometry(Mesh Mesh, Vector3 BodyPosition, IReadOnlyList<(Vector3 Center, Vector3 Size)> Boxes);
 
@@ -108,8 +111,8 @@ public static class BoardShapes
         var top = PlateMeshBuilder.Build(Outline(type), Thickness, topHoles, Bevel);
         // Plate (x, y, z) → piece (x, t/2 − z, y): the plate's front looks up, its back lies on the face.
         var parts = new List<(Mesh Mesh, Matrix4x4 Place)> { (top, new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, -1, 0, 0, 0, Thickness * 0.5f, 0, 1)) };
-        var boxes = Bars(type).Select(b => (Center: new Vector3((b.Min.X + b.Max.X) * 0.5f, Thickness * 0.5f, (b.Min.Y + b.Max.Y) * 0.5f),
-            Size: new Vector3(b.Max.X - b.Min.X, Thickness, b.Max.Y - b.Min.Y))).ToList();
+        var boxes = Bars(type).Select(b => (Center: new Vector3((b.Min.X + b.Max.X) * 0.5f, (Thickness + ColliderGap) * 0.5f, (b.Min.Y + b.Max.Y) * 0.5f),
+            Size: new Vector3(b.Max.X - b.Min.X, Thickness - ColliderGap, b.Max.Y - b.Min.Y))).ToList();
 
         var side = holes.FirstOrDefault(h => h.Facing.X == 1);
         if (side != default)
@@ -121,7 +124,7 @@ public static class BoardShapes
             var sideMesh = PlateMeshBuilder.Build(outline, Thickness, new[] { new PlateHole(new Vector2(holeY, -side.Position.Z), HoleRadius) }, Bevel);
             parts.Add((sideMesh, new Matrix4x4(0, 1, 0, 0, 0, 0, -1, 0, -1, 0, 0, 0, faceX + Thickness * 0.5f, 0, 0, 1)));
             float bottom = holeY - W;
-            boxes.Add((new Vector3(faceX + Thickness * 0.5f, bottom * 0.5f, 0), new Vector3(Thickness, -bottom, W * 2)));
+            boxes.Add((new Vector3(faceX + (Thickness + ColliderGap) * 0.5f, bottom * 0.5f, 0), new Vector3(Thickness - ColliderGap, -bottom, W * 2)));
         }
 
         var mesh = Merge(parts, $"Board_{type}");

@@ -155,7 +155,7 @@ public static class PieceTemplates
         var show = new Node("Show", root);
         var turn = new Node("Turn", show);
         // The head stands on the board: the screw's grid point is the block face under it.
-        var model = ScrewModel(turn, new Vector3(0, BoardShapes.Thickness / GameConst.ScrewDefaultScale, 0), Quaternion.Identity);
+        var model = ScrewModel(turn, new Vector3(0, BoardShapes.Thickness / GameConst.ScrewDefaultScale, 0), SlotTurn);
         var tap = model.Node.AddComponent<BoxCollider>();
         tap.QueryOnly = true;
         tap.Set(new Vector3(0, 0.12f, 0), new Vector3(1.1f, 0.5f, 1.1f));
@@ -178,7 +178,7 @@ public static class PieceTemplates
         var show = new Node("Show", root);
         var turn = new Node("Turn", show);
         // The mesh's axis (+y) turned onto the model screw's forward axis (+z).
-        var model = ScrewModel(turn, Vector3.Zero, Rotation.Euler(90, 0, 0));
+        var model = ScrewModel(turn, Vector3.Zero, Rotation.Euler(90, 0, 0) * SlotTurn);
         var colliderNode = new Node("Collider", turn) { Layer = GameLayers.Screw };
         var tap = colliderNode.AddComponent<BoxCollider>();
         tap.QueryOnly = true;
@@ -195,6 +195,9 @@ public static class PieceTemplates
         item.m_SelectedObj = SelectionMark(show, headTop, Quaternion.Identity);
         item.m_FindParticleObj = LeavingEffect(show, headTop, Quaternion.Identity);
     }
+
+    /// <summary>The mesh turned an eighth about its axis, so a screw at rest shows its slot as a "×".</summary>
+    private static readonly Quaternion SlotTurn = Rotation.AngleAxis(45, Vector3.UnitY);
 
     /// <summary>The screw's mesh under its turn node, at the head size a main node of scale 1 shows.</summary>
     private static MeshRenderer ScrewModel(Node turn, Vector3 at, Quaternion rotation)
