@@ -105,11 +105,12 @@ public sealed partial class ConsumableManager : MonoSingleton<ConsumableManager>
     }
 
     /// <summary>
-    /// Runs a change of several records as one commit (a purchase: the coins and the goods). When
-    /// the store refuses it (logged by the store), everything was rolled back there and the maps
-    /// are read again so that they follow the store.
+    /// Runs a change of several records as one commit (a purchase: the coins and the goods; a
+    /// reward and the feature's record of having paid it). When the store refuses it (logged by
+    /// the store), everything was rolled back there and the maps are read again so that they
+    /// follow the store; a feature that changed its own record restores it itself.
     /// </summary>
-    private bool Commit(Action changes)
+    public bool Commit(Action changes)
     {
         if (PreferencesStore.Current.Transaction(changes)) return true;
         ReadRecords(isStart: false);

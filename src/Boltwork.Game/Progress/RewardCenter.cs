@@ -159,16 +159,19 @@ public static class RewardCenter
     }
 
     /// <summary>Plays a video for one given reward; <paramref name="gainAction"/> runs after it is granted.</summary>
-    public static void ShowRewardedAd(string placement, RewardData rewardData, Action? gainAction, bool isUpdateUI, Action<bool>? failureAction)
-        => ShowRewardedAd(placement, [rewardData], gainAction, isUpdateUI, failureAction);
+    public static void ShowRewardedAd(string placement, RewardData rewardData, Action? gainAction, bool isUpdateUI, Action<bool>? failureAction, Action? commitWith = null)
+        => ShowRewardedAd(placement, [rewardData], gainAction, isUpdateUI, failureAction, commitWith);
 
     /// <summary>
     /// Plays a video for a list of rewards, described to the advert layer as the total per reward
     /// type ("Coin": 30). Watched to its end: the whole list is granted, then
     /// <paramref name="gainAction"/>. Not shown: <paramref name="failureAction"/>(false) (the player
     /// sees "no video"); shown but closed early: failureAction(true). Nothing is granted then.
+    /// <paramref name="commitWith"/> is the caller's own saving of the reward (a claim's record):
+    /// it is stored in one commit with the grant; when the store refuses that commit, nothing is
+    /// granted or saved, and failureAction(true) runs instead of the gain.
     /// </summary>
-    public static void ShowRewardedAd(string placement, IReadOnlyList<RewardData> rewardList, Action? gainAction, bool isUpdateUI, Action<bool>? failureAction)
+    public static void ShowRewardedAd(string placement, IReadOnlyList<RewardData> rewardList, Action? gainAction, bool isUpdateUI, Action<bool>? failureAction, Action? commitWith = null)
     {
         var rewardDic = new Dictionary<string, int>();
         foreach (var reward in rewardList)
@@ -178,7 +181,20 @@ public static class RewardCenter
         }
         GameManager.ShowRewardedAd(placement, rewardDic, () =>
         {
-            GainReward(rewardList, isUpdateUI);
+            if (commitWith == null)
+            {
+                GainReward(rewardList, isUpdateUI);
+            }
+            else if (!ConsumableManager.Instance.Commit(() =>
+                     {
+                         GainReward(rewardList, isUpdateUI);
+                         commitWith();
+                     }))
+            {
+                Log.Error($"RewardCenter: the reward of the video {Log.Quote(placement)} was not stored; nothing was granted");
+                failureAction?.Invoke(true);
+                return;
+            }
             gainAction?.Invoke();
         }, failureAction);
     }

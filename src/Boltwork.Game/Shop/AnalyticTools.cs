@@ -26,6 +26,10 @@ public static class AnalyticTools
         public const string level_download_start = "level_download_start";
         public const string level_download_done = "level_download_done";
         public const string loading_fail = "loading_fail";
+        public const string Daily_Reward_Show = "Daily_Reward_Show";
+        public const string Daily_Reward = "Daily_Reward";
+        public const string spinner_click = "spinner_click";
+        public const string spinner_reward = "spinner_reward";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -74,6 +78,11 @@ public static class AnalyticTools
         public const string model_name = "model_name";
         public const string failed_model_name = "failed_model_name";
         public const string cause = "cause";
+        public const string days = "days";
+        public const string reward_type = "reward_type";
+        public const string reward_time = "reward_time";
+        public const string is_double = "is_double";
+        public const string double_time = "double_time";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -216,6 +225,34 @@ public static class AnalyticTools
 
     /// <summary>Hearts spent (and run out at 0 left). No analytics event, as for <see cref="HeartGet"/>.</summary>
     public static void HeartUse(HeartType heartType, int num, int remainNum) { }
+
+    /// <summary>The sign-in calendar was shown.</summary>
+    public static void DailyRewardShow() => AnalyticsManager.SendEvent(EventName.Daily_Reward_Show, GetDefaultData(-1));
+
+    /// <summary>A sign-in day was claimed: <paramref name="days"/> is the day shown to the player, 1 to 7.</summary>
+    public static void DailyReward(int days)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.days] = days;
+        AnalyticsManager.SendEvent(EventName.Daily_Reward, data);
+    }
+
+    /// <summary>The wheel was opened from its button.</summary>
+    public static void SpinClick() => AnalyticsManager.SendEvent(EventName.spinner_click, GetDefaultData(-1));
+
+    /// <summary>
+    /// A spin paid: the segment's analytics value, the spin of the day (1 to 5), whether it paid
+    /// double (<paramref name="multiple"/> − 1) and how many segments had already paid that day.
+    /// </summary>
+    public static void SpinReward(DailySpinRewardConfig config, int rewardTime, int multiple, int doubleTime)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.reward_type] = config.RewardIndex;
+        data[Param.reward_time] = rewardTime;
+        data[Param.is_double] = multiple - 1;
+        data[Param.double_time] = doubleTime;
+        AnalyticsManager.SendEvent(EventName.spinner_reward, data);
+    }
 
     private static void AddLevelType(Dictionary<string, object> data)
     {

@@ -86,6 +86,9 @@ public static class AdManager
     /// <summary>True while a banner is on screen.</summary>
     public static bool IsBannerShowing => Current.IsBannerWanted && Current.Config is { isRemovedAd: false };
 
+    /// <summary>True while an advert has the whole screen (the game below takes no input, the back key included).</summary>
+    public static bool IsAdShowing => StandinAdvert.Shown.Count > 0;
+
     /// <summary>Starts the manager once with these settings; a second call is ignored.</summary>
     public static void Initialize(AdSdkConfig config)
     {

@@ -34,6 +34,7 @@ public static class DemoScene
         else if (name == LaunchOptions.UiBenchScene) UiBenchScene.Build(camera);
         else if (name == LaunchOptions.PhysicsScene) PhysicsDemoScene.Build(camera);
         else if (name == LaunchOptions.PiecesScene) PiecesScene.Build(camera);
+        else if (name is LaunchOptions.SigninScene or LaunchOptions.WheelScene or LaunchOptions.WheelOddsScene) DailyScenes.Build(camera, options);
         return camera;
     }
 

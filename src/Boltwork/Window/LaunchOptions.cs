@@ -14,7 +14,10 @@ public sealed record LaunchOptions
     public const string PhysicsScene = "physics";
     public const string ListsScene = "lists";
     public const string PiecesScene = "pieces";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene };
+    public const string SigninScene = "signin";
+    public const string WheelScene = "wheel";
+    public const string WheelOddsScene = "wheel-odds";
+    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -44,6 +47,13 @@ public sealed record LaunchOptions
     /// <summary>How many entries the "lists" scene's circular or loop list has; its own default when not given.</summary>
     public int? Entries { get; init; }
 
+    /// <summary>The day the "signin" scene's calendar offers (1 to 7).</summary>
+    public int SigninDay { get; init; } = 1;
+    /// <summary>The "signin" scene withholds the video from the player.</summary>
+    public bool NoAdButton { get; init; }
+    /// <summary>Spins the "wheel" scenes' day has already taken (0 to 5).</summary>
+    public int SpinsTaken { get; init; }
+
     /// <summary>"--help" was among the window options.</summary>
     public bool HelpAsked { get; init; }
 
@@ -54,8 +64,9 @@ public sealed record LaunchOptions
         "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
     private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
         "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
-        "physics (held and free pieces under a root the arrow keys turn), lists (the recycling lists, see --list) " +
-        "or pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them)",
+        "physics (held and free pieces under a root the arrow keys turn), lists (the recycling lists, see --list), " +
+        "pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them), " +
+        "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in) or wheel-odds (its odds)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
@@ -78,6 +89,13 @@ public sealed record LaunchOptions
         Window.ListsScene.Circular, Window.ListsScene.Kinds);
     private static readonly CommandOption<int> s_Entries = Declared.Int("--entries", "N",
         "with --scene lists: the entries of the circular or loop list (default 1000 and 100)", 0, 1, 1_000_000).HideDefault();
+
+    private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
+        "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
+    private static readonly CommandOption<bool> s_NoAdButton = Declared.Flag("--no-ad-button",
+        "with --scene signin: videos are withheld from the player (the claim button alone, in the middle)");
+    private static readonly CommandOption<int> s_SpinsTaken = Declared.Int("--spins-taken", "N",
+        "with --scene wheel or wheel-odds: spins already taken today, 0 to 5 (their segments won once)", 0, 0, 5).HideDefault();
 
     private static readonly CommandOption<string?> s_Services = Declared.Path("--services", "FILE",
         "the stand-in services' settings file (default: services.json in the data folder, else the shipped defaults)", "a file name");
@@ -115,6 +133,9 @@ public sealed record LaunchOptions
             FromNotification = read.Has(s_FromNotification) ? read.Get(s_FromNotification) : null,
             List = read.Get(s_List),
             Entries = read.Has(s_Entries) ? read.Get(s_Entries) : null,
+            SigninDay = read.Get(s_SigninDay),
+            NoAdButton = read.Get(s_NoAdButton),
+            SpinsTaken = read.Get(s_SpinsTaken),
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
@@ -126,6 +147,16 @@ public sealed record LaunchOptions
         if ((read.Has(s_List) || read.Has(s_Entries)) && options.Scene != ListsScene)
         {
             error = "--list and --entries go with --scene lists";
+            return false;
+        }
+        if ((read.Has(s_SigninDay) || read.Has(s_NoAdButton)) && options.Scene != SigninScene)
+        {
+            error = "--signin-day and --no-ad-button go with --scene signin";
+            return false;
+        }
+        if (read.Has(s_SpinsTaken) && options.Scene is not (WheelScene or WheelOddsScene))
+        {
+            error = "--spins-taken goes with --scene wheel or wheel-odds";
             return false;
         }
         if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)

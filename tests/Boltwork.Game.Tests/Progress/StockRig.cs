@@ -55,7 +55,7 @@ internal sealed class StockRig : IDisposable
         return list;
     }
 
-    private void Write(EventInfo info)
+    public void Write(EventInfo info)
     {
         static string Text(object? o) => o is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : o?.ToString() ?? "null";
         Events.Add(info.ValueList != null ? $"{info.Name} [{string.Join(", ", info.ValueList.Select(Text))}]"

@@ -7,7 +7,8 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// The templates of the popup kit itself: the toast ("PopUI/MessageToast") and the privacy
-/// notice ("PopUI/Dialog/PrivacyDialog"). Feature popups register their own at their paths
+/// notice ("PopUI/Dialog/PrivacyDialog"); with them those of the built feature popups (the
+/// reward popup, the sign-in calendar, the wheel and its odds). Feature popups register their own at their paths
 /// (<see cref="UIPath.GetPath(Dialog)"/>); one not registered opens as a <see cref="PlaceholderPopup"/>.
 /// </summary>
 public static class PopupTemplates
@@ -19,6 +20,9 @@ public static class PopupTemplates
         if (!templates.Contains(UIPath.ToastPath)) templates.Register(UIPath.ToastPath, BuildToast);
         var privacy = UIPath.GetPath(Dialog.Privacy);
         if (!templates.Contains(privacy)) templates.Register(privacy, BuildPrivacyDialog);
+        RewardSuccessPanel.RegisterTemplate();
+        DailySigninTemplate.Register();
+        DailySpinTemplate.Register();
     }
 
     /// <summary>A dark rounded bar a little above the middle of the screen with a white message.</summary>

@@ -58,6 +58,12 @@ public class UIBase : Component
     /// <summary>The close has ended; the popup is destroyed right after.</summary>
     protected virtual void OnCloseOver() { }
 
+    /// <summary>
+    /// The back key reached this popup, the topmost open one, while it takes input; true when it
+    /// acted. A popup with a close button does what that button does; by default nothing happens.
+    /// </summary>
+    public virtual bool OnBackKey() => false;
+
     /// <summary>Shows (or, preloading, prepares hidden); called only by the manager.</summary>
     public void Show(string path, bool preload, object?[]? param)
     {

@@ -1,6 +1,8 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Input;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.UI;
+using Vrinsoft;
 
 namespace Boltwork.Game;
 
@@ -91,6 +93,26 @@ public sealed class UIManager : MonoSingleton<UIManager>
             EventManager.Instance.RemoveEvent(EventName.DialogList, ShowDialogList);
         }
         m_SeqDataList.Clear();
+    }
+
+    // ---- the back key ----
+
+    // The desktop's back key is Esc.
+    protected override void Update()
+    {
+        if (Node.Runtime.Input.GetKeyDown(Key.Escape)) OnBackKey();
+    }
+
+    /// <summary>
+    /// Hands the back key to the topmost open popup, once it takes input (not while it shows or
+    /// closes, nor while an advert has the screen); true when the popup acted on it.
+    /// </summary>
+    public bool OnBackKey()
+    {
+        if (AdManager.IsAdShowing) return false;
+        var ui = GetLastOpenUI();
+        if (ui == null || ui.m_CanvasGroup is { Interactable: false }) return false;
+        return CallbackGuard.Invoke(ui, nameof(UIBase.OnBackKey), ui.OnBackKey, false);
     }
 
     // ---- opening ----

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Boltwork.Engine;
+using Boltwork.Engine.Rendering;
+using Boltwork.Engine.UI;
+using Boltwork.Game;
+using Vrinsoft;
+using Vrinsoft.Standins;
+using Color = Boltwork.Engine.Rendering.Color;
+
+namespace Boltwork.Window;
+
+/// <summary>
+/// The daily screens over the home background, on the run's own store: "signin" (the calendar
+/// as the home queue opens it, on the day --signin-day names, --no-ad-button withholding the
+/// video), "wheel" (the wheel, which spins by itself one second in; --spins-taken for a day
+/// already under way) and "wheel-odds" (its odds over it). Videos are ready and watched in
+/// three seconds, so the buttons can be tried in the window.
+/// </summary>
+public static class DailyScenes
+{
+    public const int SceneLevel = 12;
+    public const float AutoSpinDelay = 1f;
+
+    public static void Build(Camera camera, LaunchOptions options)
+    {
+        camera.BackgroundColor = Color.Hex("#CFEFFF");
+        GameRoad.ApplyPrefs(options.Prefs);
+        LanguageController.Instance.Init();
+        BuildBackdrop();
+        // Past the calendar's and the wheel's level, unless --set-pref saved another.
+        if (!PlayerPrefsUtil.Exists(PlayerModule.Const.CurrentLevel)) PlayerModule.Instance.CurrentLevel = SceneLevel;
+        _ = TimeCenter.Instance;
+        _ = ConsumableManager.Instance;
+        AdManager.Initialize(new AdSdkConfig());
+        AdNetworkStandin.Current.RewardedReady = true;
+        AdNetworkStandin.Current.ShowSeconds = 3f;
+        if (options.NoAdButton) NoRewardAdManager.Instance.SetHideRewardAdBtn(true);
+
+        if (options.Scene == LaunchOptions.SigninScene)
+        {
+            SaveSigninDay(options.SigninDay);
+            DailySigninManager.TryShowHomeDailySignin(shown => Log.Info($"Sign-in scene: the home queue goes on (shown: {shown})"));
+            return;
+        }
+
+        RemoteConfigStandin.Current.Values[RemoteManager.RemoteConfigKey.k_spin_on] = 1;
+        FirebaseRemoteConfig.Initialization();
+        SaveSpinsTaken(options.SpinsTaken);
+        DailySpinManager.Instance.ShowSpin();
+        if (options.Scene == LaunchOptions.WheelOddsScene) UIManager.Instance.ShowUI(Dialog.DailySpinTip);
+        else new Node("AutoSpin").AddComponent<AutoSpin>();
+    }
+
+    /// <summary>A record whose next claim is day <paramref name="day"/> (1 to 7), the last claim yesterday.</summary>
+    private static void SaveSigninDay(int day)
+    {
+        if (day <= 1) return;
+        var yesterday = TimeCenter.Instance.GetNowTime().AddDays(-1);
+        PlayerPrefsUtil.Set(DailySigninManager.Const.DailySigninData, new DailySigninData
+        {
+            m_DialogShowTime = yesterday,
+            m_ClaimTime = yesterday,
+            m_DailySigninCount = day - 1,
+            m_TotalClaim = day - 1,
+        });
+    }
+
+    /// <summary>A wheel day with <paramref name="taken"/> spins taken today: segments 0, 3, 1, 4, 5 won once each, in that order.</summary>
+    private static void SaveSpinsTaken(int taken)
+    {
+        if (taken <= 0) return;
+        int[] order = [0, 3, 1, 4, 5];
+        var wins = new int[DailySpinRewardConfig.ConfigList.Count];
+        for (int i = 0; i < taken && i < order.Length; i++) wins[order[i]]++;
+        PlayerPrefsUtil.SetBool(DailySpinManager.Const.DailySpinIsFirstRewarded, true);
+        PlayerPrefsUtil.SetDateTime(DailySpinManager.Const.DailySpinNowDate, TimeCenter.GetNowDate_8(TimeCenter.Instance.GetNowTime()));
+        PlayerPrefsUtil.SetString(DailySpinManager.Const.DailySpinRewardList, string.Join(",", wins.Select((n, i) => $"{i}_{n}")));
+    }
+
+    /// <summary>Behind the popups: the home screen's sky-to-mint gradient.</summary>
+    private static void BuildBackdrop()
+    {
+        var node = new Node("Backdrop");
+        node.AddComponent<UIScaler>().MatchWidthOrHeight = ScreenAdapter.GetMatchWidthOrHeight();
+        var canvas = node.AddComponent<UICanvas>();
+        canvas.SortingLayerName = SortingLayers.UI;
+        var back = new Node("Sky", node).AddComponent<UIImage>();
+        PopupArt.Stretch(back.Node);
+        back.Sprite = SceneArt.Background(GameScene.Home);
+        back.RaycastTarget = false;
+    }
+
+    /// <summary>Presses the wheel's spin button once, a second after the wheel opened.</summary>
+    private sealed class AutoSpin : Component
+    {
+        protected override void Start() => this.DelayInvoke(() =>
+        {
+            var panel = UIManager.Instance.GetUI(UIPath.GetPath(Panel.DailySpin)) as DailySpinPanel;
+            if (panel == null) return;
+            Log.Info("Wheel scene: spin");
+            panel.OnClickSpinBtn();
+        }, AutoSpinDelay);
+    }
+}
