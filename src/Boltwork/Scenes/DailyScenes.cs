@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Storage;
 using Boltwork.Engine.UI;
 using Boltwork.Game;
 using Vrinsoft;
@@ -10,7 +11,8 @@ using Color = Boltwork.Engine.Rendering.Color;
 namespace Boltwork.Window;
 
 /// <summary>
-/// The daily screens over the home background, on the run's own store: "signin" (the calendar
+/// The daily screens over the home background, on a store in memory (the scenes set records
+/// up; a player's data folder is never touched): "signin" (the calendar
 /// as the home queue opens it, on the day --signin-day names, --no-ad-button withholding the
 /// video), "wheel" (the wheel, which spins by itself one second in; --spins-taken for a day
 /// already under way) and "wheel-odds" (its odds over it). Videos are ready and watched in
@@ -24,6 +26,11 @@ public static class DailyScenes
     public static void Build(Camera camera, LaunchOptions options)
     {
         camera.BackgroundColor = Color.Hex("#CFEFFF");
+        if (PreferencesStore.Current.Path != null)
+        {
+            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
+            Log.Info("Daily scenes: saved values are kept in memory for this run; the data folder is left as it was");
+        }
         GameRoad.ApplyPrefs(options.Prefs);
         LanguageController.Instance.Init();
         BuildBackdrop();
@@ -43,7 +50,10 @@ public static class DailyScenes
             return;
         }
 
-        RemoteConfigStandin.Current.Values[RemoteManager.RemoteConfigKey.k_spin_on] = 1;
+        // In force now, and served, so that the run's fetch and activation keep the wheel on.
+        var remote = RemoteConfigStandin.Current;
+        remote.SetActivated(RemoteManager.RemoteConfigKey.k_spin_on, 1);
+        remote.Values[RemoteManager.RemoteConfigKey.k_spin_on] = 1;
         FirebaseRemoteConfig.Initialization();
         SaveSpinsTaken(options.SpinsTaken);
         DailySpinManager.Instance.ShowSpin();

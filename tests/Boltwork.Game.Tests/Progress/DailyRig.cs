@@ -27,7 +27,7 @@ internal sealed class DailyRig : IDisposable
     {
         Stock = new StockRig(store, now, saved);
         if (!PlayerPrefsUtil.Exists(PlayerModule.Const.CurrentLevel)) PlayerModule.Instance.CurrentLevel = level;
-        if (spinOn) RemoteConfigStandin.Current.Values[RemoteManager.RemoteConfigKey.k_spin_on] = 1;
+        if (spinOn) RemoteConfigStandin.Current.SetActivated(RemoteManager.RemoteConfigKey.k_spin_on, 1);
         FirebaseRemoteConfig.Initialization();
         AdManager.Initialize(new AdSdkConfig());
         var network = AdNetworkStandin.Current;

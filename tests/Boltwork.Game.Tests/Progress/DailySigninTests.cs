@@ -15,10 +15,9 @@ public class DailySigninTests
         => JsonUtil.ObjectToJson(new DailySigninData { m_DialogShowTime = shown, m_ClaimTime = claimed, m_DailySigninCount = count, m_TotalClaim = total });
 
     /// <summary>Claims today's day as the claim button does, without the dialog.</summary>
-    private static DailySigninConfig Claim(int multiplier = 1)
+    private static DailySigninConfig Claim()
     {
-        var config = DailySigninManager.GetCurConfig();
-        Assert.True(DailySigninManager.CommitClaim(() => RewardCenter.GainReward(config.GetRewardData(multiplier), false)));
+        Assert.True(DailySigninManager.ClaimReward(out var config));
         DailySigninManager.AnnounceClaim();
         return config;
     }
@@ -213,22 +212,8 @@ public class DailySigninTests
     public void MutatedRecordsNeverBreakTheCalendar()
     {
         var good = Record(new DateTime(2025, 3, 1, 9, 30, 0), new DateTime(2025, 3, 1, 9, 30, 0), 5, 12);
-        var random = new Random(34);
-        const string alphabet = "{}[]\":,0123456789-T.+Z ae_mnull";
-        for (int round = 0; round < 200; round++)
+        foreach (var text in Level.RandomPlay.Mutations(good, new Random(34), 200))
         {
-            var chars = good.ToCharArray().ToList();
-            for (int edits = random.Next(1, 4); edits > 0; edits--)
-            {
-                int at = random.Next(chars.Count);
-                switch (random.Next(3))
-                {
-                    case 0: chars.RemoveAt(at); break;
-                    case 1: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                    default: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
-                }
-            }
-            var text = new string(chars.ToArray());
             using var rig = new DailyRig(Evening, saved: (Key, text));
             DailySigninManager.CanClaim(out int day);
             Assert.InRange(day, 0, 6);

@@ -224,11 +224,13 @@ public class DailySpinPanelTests
         rig.Host.PressKey(Key.Escape);
         Assert.False(UIManager.Instance.HasUIShow(Dialog.DailySpinTip));
         Assert.True(UIManager.Instance.HasUIShow(Panel.DailySpin));
+        rig.Seconds(1);
+        rig.Host.PressKey(Key.Escape);
+        Assert.False(UIManager.Instance.HasUIShow(Panel.DailySpin));
         UIManager.Instance.ShowUI(Dialog.Privacy);
         rig.Seconds(0.5);
         rig.Host.PressKey(Key.Escape);
         Assert.True(UIManager.Instance.HasUIShow(Dialog.Privacy));
-        Assert.True(panel.IsAlive());
     }
 
     [Fact]

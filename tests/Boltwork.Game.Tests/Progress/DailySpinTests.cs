@@ -238,23 +238,17 @@ public class DailySpinTests
     [Fact]
     public void MutatedSegmentListsAreTakenOnlyAsAWholeWheel()
     {
-        var random = new Random(109);
-        const string alphabet = "0123456789_,- x";
-        var good = "0_1,1_0,2_2,3_0,4_1,5_0";
-        for (int round = 0; round < 400; round++)
+        int round = 0;
+        foreach (var text in Level.RandomPlay.Mutations("0_1,1_0,2_2,3_0,4_1,5_0", new Random(109), 400))
         {
-            var chars = good.ToCharArray().ToList();
-            for (int edits = random.Next(1, 4); edits > 0; edits--)
+            foreach (var part in text.Split(',')) _ = DailySpinRewardData.GetData(part);
+            if (round++ % 20 == 0)
             {
-                int at = random.Next(chars.Count);
-                switch (random.Next(3))
-                {
-                    case 0: chars.RemoveAt(at); break;
-                    case 1: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
-                    default: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
-                }
+                // The wheel starts over it whatever it holds, with a whole list and a sound count.
+                using var rig = new DailyRig(Morning, saved: Day(text));
+                Assert.Equal(6, Wheel().GetSpinRewardList().Count);
+                Assert.InRange(Wheel().GetRemainNum(out _), 0, 5);
             }
-            var text = new string(chars.ToArray());
             if (!DailySpinManager.TryReadRewardList(text, out var list, out var why))
             {
                 Assert.NotEqual("", why);

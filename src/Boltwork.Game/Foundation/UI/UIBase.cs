@@ -64,6 +64,9 @@ public class UIBase : Component
     /// </summary>
     public virtual bool OnBackKey() => false;
 
+    /// <summary>True when <paramref name="button"/> is there to press: shown and taking taps (what the back key asks of a close button).</summary>
+    protected static bool CanPress(ClickButton? button) => button != null && button.Node.ActiveInHierarchy && button.m_IsCanTouch;
+
     /// <summary>Shows (or, preloading, prepares hidden); called only by the manager.</summary>
     public void Show(string path, bool preload, object?[]? param)
     {

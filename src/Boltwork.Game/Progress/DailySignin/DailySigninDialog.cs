@@ -149,9 +149,7 @@ public sealed class DailySigninDialog : UIBase
     /// <summary>The claim (its button, or a tap on today's cell): today's rewards, stored in one commit with the claim.</summary>
     public void OnClickClaimBtn()
     {
-        if (m_IsWaitVideo || !DailySigninManager.CanClaim(out _)) return;
-        var config = DailySigninManager.GetCurConfig();
-        if (!DailySigninManager.CommitClaim(() => RewardCenter.GainReward(config.GetRewardData(1), false))) return;
+        if (m_IsWaitVideo || !DailySigninManager.ClaimReward(out var config)) return;
         OnRewardSuccess(config, false);
     }
 
@@ -159,23 +157,13 @@ public sealed class DailySigninDialog : UIBase
     public void OnClickVideoBtn()
     {
         if (m_IsHideAdBtn || m_IsWaitVideo || !DailySigninManager.CanClaim(out _)) return;
-        var config = DailySigninManager.GetCurConfig();
         m_IsWaitVideo = true;
-        DailySigninData? before = null;
-        RewardCenter.ShowRewardedAd(RewardAdPlacement, config.GetRewardData(DailySigninManager.Const.AdRewardMultiplier), () =>
+        DailySigninManager.ClaimRewardByVideo(config =>
         {
             m_IsWaitVideo = false;
             OnRewardSuccess(config, true);
-        }, false, _ =>
-        {
-            m_IsWaitVideo = false;
-            // The store refused the claim with its reward: the record goes back to what it holds.
-            if (before != null) DailySigninManager.SetDailySigninData(before);
-        }, () => before = DailySigninManager.RecordClaim());
+        }, _ => m_IsWaitVideo = false);
     }
-
-    /// <summary>The rewarded-video placement of the doubled claim.</summary>
-    public const string RewardAdPlacement = "DailySignin";
 
     private void OnRewardSuccess(DailySigninConfig config, bool fromAd)
     {
@@ -200,7 +188,7 @@ public sealed class DailySigninDialog : UIBase
     /// <summary>The back key does what the close button does, while that button is there to press.</summary>
     public override bool OnBackKey()
     {
-        if (m_CloseBtn == null || !m_CloseBtn.Node.ActiveInHierarchy || !m_CloseBtn.m_IsCanTouch) return false;
+        if (!CanPress(m_CloseBtn)) return false;
         OnClickCloseBtn();
         return true;
     }

@@ -146,8 +146,46 @@ public static class DailySigninManager
         return before;
     }
 
+    /// <summary>The rewarded-video placement of the doubled claim.</summary>
+    public const string VideoPlacement = "DailySignin";
+
+    /// <summary>
+    /// Today's claim, paid once: the day's rewards granted without a screen update (the reward
+    /// popup flies them) and the claim stored in the same commit. False, paying nothing, when
+    /// today is already claimed or the store refused.
+    /// </summary>
+    public static bool ClaimReward(out DailySigninConfig config)
+    {
+        config = GetCurConfig();
+        var rewards = config.GetRewardData(1);
+        return CanClaim(out _) && CommitClaim(() => RewardCenter.GainReward(rewards, false));
+    }
+
+    /// <summary>
+    /// Today's claim doubled after a rewarded video: once the video is watched to its end, the
+    /// doubled rewards and the claim are stored in one commit and <paramref name="gain"/> runs
+    /// with the day paid. A video not shown or not watched, or a commit the store refused, pays
+    /// nothing and runs <paramref name="failure"/> (true: the video was shown).
+    /// </summary>
+    public static void ClaimRewardByVideo(Action<DailySigninConfig> gain, Action<bool>? failure)
+    {
+        if (!CanClaim(out _))
+        {
+            failure?.Invoke(false);
+            return;
+        }
+        var config = GetCurConfig();
+        DailySigninData? before = null;
+        RewardCenter.ShowRewardedAd(VideoPlacement, config.GetRewardData(Const.AdRewardMultiplier), () => gain(config), false, shown =>
+        {
+            // A commit the store refused: the record goes back to what it holds.
+            if (before != null) SetDailySigninData(before);
+            failure?.Invoke(shown);
+        }, () => before = RecordClaim());
+    }
+
     /// <summary>What follows a stored claim: the sign-in views redraw and the profile checks its unlocks.</summary>
-    internal static void AnnounceClaim()
+    public static void AnnounceClaim()
     {
         EventManager.Instance.TriggerEvent(EventName.Update_DailySignin_State);
         UserSystemManager.Instance.TriggerUnlock(DecorateUnlockType.DailySigninClaim);

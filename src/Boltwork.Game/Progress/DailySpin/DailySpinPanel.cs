@@ -286,7 +286,7 @@ public sealed class DailySpinPanel : UIBase
     /// <summary>The back key closes the wheel while its close button is there (not during a spin).</summary>
     public override bool OnBackKey()
     {
-        if (m_CloseBtn == null || !m_CloseBtn.Node.ActiveInHierarchy || !m_CloseBtn.m_IsCanTouch) return false;
+        if (!CanPress(m_CloseBtn)) return false;
         CloseSelf();
         return true;
     }

@@ -41,7 +41,7 @@ public sealed class DailySpinTipDialog : UIBase
 
     public override bool OnBackKey()
     {
-        if (m_CloseBtn == null || !m_CloseBtn.Node.ActiveInHierarchy) return false;
+        if (!CanPress(m_CloseBtn)) return false;
         CloseSelf();
         return true;
     }
