@@ -257,7 +257,7 @@ public sealed class DailySpinManager : MonoSingleton<DailySpinManager>
             if (!ConsumableManager.Instance.Commit(() =>
                 {
                     RewardCenter.GainReward(rewardData, false);
-                    doubleTime = Record(won);
+                    doubleTime = RecordRewarded(won);
                 }))
             {
                 ReadState();
@@ -276,15 +276,16 @@ public sealed class DailySpinManager : MonoSingleton<DailySpinManager>
         }, () =>
         {
             recorded = true;
-            doubleTime = Record(won);
+            doubleTime = RecordRewarded(won);
         });
     }
 
     /// <summary>
-    /// The saved part of a win: the first spin ever paid, one more spin today, the segment's win.
-    /// Answers the segments already won today before this one.
+    /// The saved part of a win, stored in the commit of its grant: the first spin ever paid, one
+    /// more spin today, the segment's win. Answers the segments already won today before this one,
+    /// which <see cref="Announce"/> reports once the commit has landed.
     /// </summary>
-    private int Record(DailySpinRewardData won)
+    private int RecordRewarded(DailySpinRewardData won)
     {
         if (!m_IsFirstRewarded)
         {
