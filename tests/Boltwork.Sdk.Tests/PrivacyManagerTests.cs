@@ -1,4 +1,5 @@
 using Boltwork.Engine;
+using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Platform;
 using Vrinsoft;
 using Vrinsoft.Standins;
@@ -18,6 +19,52 @@ public class PrivacyManagerTests
         Assert.Equal(
             [PrivacyManager.Pages.TermsOfServiceUrl, PrivacyManager.Pages.PrivacyPolicyUrl],
             AddressOpener.Recorder!.Opened.Select(u => u.OriginalString));
+        // Both go through the utility class, the flag telling the policy from the terms.
+        Assert.Equal(
+            [$"[\"{PrivacyManager.TermsOfServiceUrl}\",false]", $"[\"{PrivacyManager.PrivacyPolicyUrl}\",true]"],
+            StandinJournal.Current.Lines(PhoneBridge.Stream).Where(l => l.Contains("\"openWebView\"")).Select(l => l[(l.IndexOf("\"args\":", StringComparison.Ordinal) + 7)..l.IndexOf(",\"known\"", StringComparison.Ordinal)]));
+    }
+
+    [Fact]
+    public void TheAddressesAreTheSettingsOfTheApp()
+    {
+        using var scope = EngineContext.Enter(EngineContext.ForTest(1, out _));
+        VrinsoftSettings.Use(new VrinsoftSettings { PrivacyPolicyUrl = "https://maker.test/p", TermsOfServiceUrl = "https://maker.test/t" });
+        Assert.Equal(("https://maker.test/p", "https://maker.test/t"), (PrivacyManager.PrivacyPolicyUrl, PrivacyManager.TermsOfServiceUrl));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EitherButtonOfTheUtilityDialogContinuesOnTheMainThread(bool positive)
+    {
+        using var host = new HeadlessHost();
+        VrinLogger.SetVerboseLogging(true);
+        Vrinsoft.StatusManager.SessionStart();
+        ServicesLayer.Current.BridgeCallbacksOnWorker = true;
+        int main = Environment.CurrentManagedThreadId;
+        var continued = new List<int>();
+        PrivacyManager.ShowPrivacyDialog("Boltwork", PrivacyManager.TermsOfServiceUrl, PrivacyManager.PrivacyPolicyUrl, () => continued.Add(Environment.CurrentManagedThreadId));
+        Assert.Contains("[VSLog] ShowPrivacyDialog ", host.Log.Lines);
+        var dialog = Assert.Single(StandinDialog.Open);
+        dialog.Press(positive);
+        host.StepWorkFrames(3);
+        Assert.Equal([main], continued);
+    }
+
+    [Fact]
+    public void OnlyTheTwoButtonNamesContinue()
+    {
+        using var host = new HeadlessHost();
+        int continued = 0;
+        PrivacyManager.ShowPrivacyDialog("Boltwork", "t", "p", () => continued++);
+        IBridgeListener proxy = PrivacyManager.DialogCallback;
+        proxy.OnCallback("OnDismissed", []);
+        proxy.OnCallback(DialogCallbackProxy.PositiveButton, ["extra"]);
+        PrivacyManager.HandleDialogCallback(null);
+        Assert.Equal(0, continued);
+        proxy.OnCallback(DialogCallbackProxy.NegativeButton, []);
+        Assert.Equal(1, continued);
     }
 
     [Fact]

@@ -16,8 +16,9 @@ public class SdkStartTests
         Assert.True(VrinsoftSdk.IsDebugMode);
         Assert.Equal(0, done);
         // Each outside service answers on the frame after it was asked: the analytics service's
-        // dependency check at frame 1, the consent refresh at frame 2.
-        host.StepFrames(1);
+        // dependency check at frame 1, the consent refresh at frame 2, whose result is handed to
+        // the main thread for frame 3.
+        host.StepFrames(2);
         Assert.Equal(0, done);
         host.Step();
         Assert.Equal(1, done);
@@ -68,21 +69,77 @@ public class SdkStartTests
             SdkServicesStandin.Current.ConsentDelay = 1f;
             int done = 0;
             VrinsoftSdk.Initialize(false, () => done++);
-            // Each answer is posted in the frame its delay has passed and runs at the next: 0.5 + 0.1 + 1 + 0.1 s.
-            host.StepSeconds(1.6, 0.1f);
+            // Each answer is posted in the frame its delay has passed and runs at the next, the
+            // consent result a frame later still: 0.5 + 0.1 + 1 + 0.1 + 0.1 s.
+            host.StepSeconds(1.7, 0.1f);
             Assert.Equal(0, done);
             host.StepSeconds(0.1, 0.1f);
             Assert.Equal(1, done);
         }
-        foreach (var script in new Action<SdkServicesStandin>[] { s => s.AnalyticsAvailable = false, s => s.ConsentNeverAnswers = true })
+        foreach (bool analytics in new[] { false, true })
         {
             using var host = new HeadlessHost();
-            script(SdkServicesStandin.Current);
+            if (analytics) SdkServicesStandin.Current.ConsentNeverAnswers = true;
+            else SdkServicesStandin.Current.AnalyticsAvailable = false;
             int done = 0;
             VrinsoftSdk.Initialize(false, () => done++);
             host.StepSeconds(30, 0.25f);
             Assert.Equal(0, done);
+            // A failed dependency check stops the chain before remote configuration.
+            Assert.Equal(analytics, FirebaseRemoteConfig.IsInitialized);
+            Assert.True(NotificationManager.IsInitialized);
         }
+    }
+
+    [Fact]
+    public void AFirstLaunchInTheRegionAsksForConsentAfterRemoteConfigurationAndARelaunchCompletesAtOnce()
+    {
+        using var store = Boltwork.Engine.Storage.PreferencesStore.OpenInMemory();
+        using (var host = new HeadlessHost(preferences: store))
+        {
+            ServicesSettings.Current.UseText("""{"consent": {"region": "regulated", "answer": "dialog"}}""");
+            int done = 0;
+            VrinsoftSdk.Initialize(true, () => done++);
+            Assert.True(host.StepUntil(() => StandinDialog.Open.Count > 0, maxFrames: 10));
+            Assert.True(FirebaseRemoteConfig.IsInitialized);
+            host.StepFrames(30);
+            Assert.Equal(0, done);
+            StandinDialog.Open[0].Press(false);
+            host.StepFrames(2);
+            Assert.Equal(1, done);
+            Assert.Equal(
+                ["[VrinsoftSdk] SDK Initialize Start", "[VrinsoftSdk] Analytics Init Complete", "[VrinsoftSdk] RemoteConfig Init Complete",
+                 "[Privacy] InitializeGoogleUMPFlow 0", "[Privacy] InitializeGoogleUMPFlow result: SUCCESS, message: Consent form success",
+                 "[Privacy] GoogleUMP Purpose Consent: False, IsAttDetermined: True", "[VrinsoftSdk] Privacy UMP and ATT Init Complete"],
+                ChainLines(host));
+            Assert.Single(StandinJournal.Current.Lines("sdk"));
+        }
+        using (var host = new HeadlessHost(preferences: store))
+        {
+            int done = 0;
+            VrinsoftSdk.Initialize(true, () => done++);
+            // Analytics at frame 1; the stored consent answers the frame after.
+            host.StepFrames(2);
+            Assert.Equal(1, done);
+            Assert.Contains("[Privacy] InitializeGoogleUMPFlow result: SUCCESS, message: Previous success", ChainLines(host));
+            Assert.Empty(StandinDialog.Open);
+        }
+
+        static List<string> ChainLines(HeadlessHost host) => host.Log.Lines
+            .Where(l => l.StartsWith("[VSLog] [VrinsoftSdk] ", StringComparison.Ordinal) && !l.Contains("appsflyer", StringComparison.OrdinalIgnoreCase) || l.StartsWith("[VSLog] [Privacy] InitializeGoogle", StringComparison.Ordinal) || l.Contains("IsAttDetermined"))
+            .Select(l => l[8..].TrimEnd()).ToList();
+    }
+
+    [Fact]
+    public void AttributionIsStartedOnceWhicheverStartsIt()
+    {
+        using var host = new HeadlessHost();
+        VrinLogger.SetVerboseLogging(true);
+        VrinsoftSettings.Use(new VrinsoftSettings { AndroidAppsFlyerDevKey = "local-key" });
+        VrinsoftSdk.InitializeAppsflyer();
+        Assert.True(AttributionManager.IsInitialized);
+        VrinsoftSdk.InitializeAppsflyer();
+        Assert.Single(host.Log.Lines, l => l == "[VSLog] [VrinsoftSdk] AppsFlyer Init Complete ");
     }
 
     [Fact]

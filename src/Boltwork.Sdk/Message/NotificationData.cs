@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vrinsoft;
 
 /// <summary>
@@ -5,7 +7,9 @@ namespace Vrinsoft;
 /// </summary>
 public sealed class NotificationData
 {
-    /// <summary>The platform's notification id, when it gave one.</summary>
+    /// <summary>The platform's notification id, when it gave one (saved after the other fields, left out when none).</summary>
+    [JsonPropertyOrder(1)]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? id;
 
     public string title = "";

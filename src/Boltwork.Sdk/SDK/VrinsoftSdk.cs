@@ -54,6 +54,14 @@ public static class VrinsoftSdk
         AnalyticsManager.Initialize(() => OnAnalyticsReady(isApplovinConsentFlow, completeCallback));
     }
 
+    /// <summary>Starts attribution unless it runs already (the analytics manager starts it by itself).</summary>
+    public static void InitializeAppsflyer()
+    {
+        if (AttributionManager.IsInitialized) return;
+        AttributionManager.Initialize();
+        VrinLogger.Log(TAG, "AppsFlyer Init Complete");
+    }
+
     private static void OnAnalyticsReady(bool isApplovinConsentFlow, Action? completeCallback)
     {
         VrinLogger.Log(TAG, "Analytics Init Complete");

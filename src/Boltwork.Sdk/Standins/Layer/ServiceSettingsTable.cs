@@ -68,7 +68,7 @@ public static class ServiceSettingsTable
         new("notifications", "rules.permission", "{\"delay\":0}", "the answer to the permission question"),
 
         new("consent", "region", "\"other\"", "regulated or other"),
-        new("consent", "answer", "\"consent\"", "the player's answer in the regulated region: consent, refuse, or dialog (two buttons in the window)"),
+        new("consent", "answer", "\"consent\"", "the player's answer in the regulated region: consent, refuse, dialog (two buttons in the window), or dismiss (the form closes unanswered)"),
         new("consent", "rules.refresh", "{\"delay\":0}", "a refresh of the consent information"),
         new("consent", "rules.form", "{\"delay\":0}", "loading and showing the consent form"),
         new("consent", "rules.optionsForm", "{\"delay\":0}", "the privacy-options form"),

@@ -49,7 +49,10 @@ public sealed class ConsentStandin : ServiceStandin
     /// <summary>The region set from code; none: the settings'.</summary>
     public string? RegionOverride { get; set; }
 
-    /// <summary>The answer set from code ("consent", "refuse" or "dialog"); none: the settings'.</summary>
+    /// <summary>
+    /// The answer set from code ("consent", "refuse", "dialog", or "dismiss": the form closes
+    /// without an answer, so adverts stay not allowed); none: the settings'.
+    /// </summary>
     public string? AnswerOverride { get; set; }
 
     public string Region => RegionOverride ?? Settings.Choice("region", Other, Regulated, Other);
@@ -158,10 +161,16 @@ public sealed class ConsentStandin : ServiceStandin
 
     private void Ask(Action closed)
     {
-        string answer = AnswerOverride ?? Settings.Choice("answer", "consent", "consent", "refuse", "dialog");
+        string answer = AnswerOverride ?? Settings.Choice("answer", "consent", "consent", "refuse", "dialog", "dismiss");
         if (answer == "dialog")
         {
             ShowDialog(closed);
+            return;
+        }
+        if (answer == "dismiss")
+        {
+            Record("answer", ("answer", "none"), ("dismissed", true));
+            closed();
             return;
         }
         Store(answer);
