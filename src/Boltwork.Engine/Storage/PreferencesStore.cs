@@ -33,6 +33,11 @@ public sealed partial class PreferencesStore : IDisposable
 
     private long m_WriteCount;
 
+    /// <summary>Reads asked of this store so far (has-key checks and gets; benchmarks report it as store reads).</summary>
+    public long ReadCount => Interlocked.Read(ref m_ReadCount);
+
+    private long m_ReadCount;
+
     /// <summary>The database file, or null for a store held in memory.</summary>
     public string? Path { get; }
 
@@ -95,6 +100,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (m_Gate)
         {
             ThrowIfDisposed();
+            m_ReadCount++;
             try
             {
                 Bind(m_Has, key);
@@ -255,6 +261,7 @@ public sealed partial class PreferencesStore : IDisposable
         lock (m_Gate)
         {
             ThrowIfDisposed();
+            m_ReadCount++;
             try
             {
                 Bind(m_Get, key);

@@ -235,9 +235,12 @@ public static partial class EventManager
         if (frequency < int.MaxValue) Store.SetInt(key, frequency + 1);
     }
 
-    internal static string FrequencyKey(string name) => string.Format(CultureInfo.InvariantCulture, EventConst.FREQUENCY_KEY, name);
+    /// <summary>The saved key of a rule's firings in its period.</summary>
+    public static string FrequencyKey(string eventName) => string.Format(CultureInfo.InvariantCulture, EventConst.FREQUENCY_KEY, eventName);
 
-    internal static string TimesKey(string name) => string.Format(CultureInfo.InvariantCulture, EventConst.TIMES_KEY, name);
+    /// <summary>The saved key of a rule's period index at its last restart.</summary>
+    public static string TimesKey(string eventName) => string.Format(CultureInfo.InvariantCulture, EventConst.TIMES_KEY, eventName);
 
-    internal static string ValueKey(string name) => string.Format(CultureInfo.InvariantCulture, EventConst.VALUE_KEY, name);
+    /// <summary>The saved key of a rule's total or count.</summary>
+    public static string ValueKey(string eventName) => string.Format(CultureInfo.InvariantCulture, EventConst.VALUE_KEY, eventName);
 }
