@@ -13,8 +13,8 @@ namespace Boltwork.Dev;
 /// <summary>
 /// `dev conversion impression|fill|close|fail|level|rules …`: the SDK's conversion and advert
 /// events without adverts. Each run is one launch of the SDK over the data folder's saved data
-/// (the install clock, analytics with its four platforms, remote configuration with the values
-/// activated earlier, the mediation's session start), then the reports asked for, as the advert
+/// (the install clock, analytics with its four platforms, remote configuration fetching and
+/// activating the data folder's served values, the mediation's session start), then the reports asked for, as the advert
 /// strategies make them. It prints what each service was handed and the saved counters after;
 /// the same records land in the data folder's stand-in records.
 /// </summary>
@@ -128,13 +128,15 @@ public sealed class ConversionCommand : IDevCommand
             ServicesSettings.Current.UseFile(Path.Combine(folder, ServicesSettings.FileName));
             StandinJournal.Current.Folder = Path.Combine(folder, ServicesLayer.StandinJournalFolder);
         }
-        // Offline: remote configuration answers what was activated before, else its defaults.
-        host.Reachability = NetworkReachability.NotReachable;
+        // As a launch with a network: the served values (the data folder's remote.json) are fetched
+        // and activated, which makes the rules be read again from them.
+        host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
         var marks = s_Sends.ToDictionary(s => s.Stream, s => StandinJournal.Current.Lines(s.Stream).Count);
         AnalyticsManager.Initialize(null);
         host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null && AttributionManager.IsInitialized, maxFrames: 300);
         FirebaseRemoteConfig.Initialization();
+        host.StepUntil(() => FirebaseRemoteConfig.IsRemoteConfigFetched, 0.1f, 600);
         Conversion.SessionStart();
         host.StepFrames(2);
 
