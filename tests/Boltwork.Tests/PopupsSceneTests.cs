@@ -16,7 +16,8 @@ public class PopupsSceneTests
     [Fact]
     public void TheTourRunsEveryStepWithoutAFault()
     {
-        using var host = new HeadlessHost();
+        // The music's clips load on a worker: the frames wait for it, so a loaded machine changes nothing.
+        using var host = new HeadlessHost { StepsAwaitWork = true };
         SystemLocale.Current.OverrideLanguageCode("de");
         ScreenAdapter.SetScreen(ScreenAdapter.ScreenMetrics.Full(1080, 1920));
         DemoScene.Build(LaunchOptions.PopupsScene);
