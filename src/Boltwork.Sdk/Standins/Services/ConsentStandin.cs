@@ -152,12 +152,14 @@ public sealed class ConsentStandin : ServiceStandin
 
     /// <summary>Shows the window's consent dialog now (dev services consent); the answer is kept as from the form.</summary>
     public StandinDialog ShowDialog(Action? closed = null)
-        => StandinDialog.Show("Your privacy", "We and our partners use data to show adverts and to measure them. Do you agree?",
+        => StandinDialog.Show(AppName + " asks for your consent", "We and our partners use data to show adverts and to measure them. You can change your choice at any time in the settings.",
             "Consent", "Do not consent", consent =>
             {
                 Store(consent ? "consent" : "refuse");
                 if (closed != null) Call("dialog", closed);
             });
+
+    private static string AppName => VrinsoftSettings.Instance.ProductName is { Length: > 0 } name ? name : "This app";
 
     private void Ask(Action closed)
     {

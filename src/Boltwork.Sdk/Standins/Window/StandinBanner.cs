@@ -38,7 +38,7 @@ public sealed class StandinBanner : Component
         head.FontSizeMax = StandinOverlay.BodySize;
         head.FontSizeMin = 28f;
         head.Alignment = TextAnchor.MiddleLeft;
-        var body = StandinOverlay.Text("Message", panel.Node, new Vector2(780, 100), new Vector2(70, -40), 40f, StandinOverlay.Slate, message);
+        var body = StandinOverlay.Text("Message", panel.Node, new Vector2(780, 110), new Vector2(70, -42), 44f, StandinOverlay.Slate, message);
         body.Alignment = TextAnchor.UpperLeft;
         panel.Node.AddComponent<UIButton>().OnClick.AddListener(banner.Dismiss);
         StandinJournal.Current.Record("window", "bannerShown", ("title", title));

@@ -17,7 +17,7 @@ namespace Vrinsoft.Standins;
 /// </summary>
 public sealed class StandinDialog : Component
 {
-    private static readonly Vector2 s_Size = new(900, 640);
+    private static readonly Vector2 s_Size = new(900, 760);
 
     private Action<bool>? m_Answered;
 
@@ -44,12 +44,12 @@ public sealed class StandinDialog : Component
         scrim.AddComponent<UIImage>().Color = new Color(0f, 0f, 0f, 0.55f);
 
         var panel = StandinOverlay.Panel(node, "Panel", s_Size, Vector2.Zero);
-        var head = StandinOverlay.Text("Title", panel.Node, new Vector2(s_Size.X - 100, 110), new Vector2(0, 220), StandinOverlay.TitleSize, StandinOverlay.Slate, title, bold: true);
+        var head = StandinOverlay.Text("Title", panel.Node, new Vector2(s_Size.X - 100, 180), new Vector2(0, 255), StandinOverlay.TitleSize, StandinOverlay.Slate, title, bold: true);
         head.Alignment = TextAnchor.MiddleCenter;
-        var body = StandinOverlay.Text("Message", panel.Node, new Vector2(s_Size.X - 110, 260), new Vector2(0, 40), StandinOverlay.BodySize, StandinOverlay.Slate, message);
+        var body = StandinOverlay.Text("Message", panel.Node, new Vector2(s_Size.X - 110, 280), new Vector2(0, 15), StandinOverlay.BodySize, StandinOverlay.Slate, message);
         body.Alignment = TextAnchor.MiddleCenter;
-        dialog.Negative = StandinOverlay.Button(panel.Node, "Negative", negative, new Vector2(380, 130), new Vector2(-210, -210), StandinOverlay.Decline, () => dialog.Press(false));
-        dialog.Positive = StandinOverlay.Button(panel.Node, "Positive", positive, new Vector2(380, 130), new Vector2(210, -210), StandinOverlay.Accept, () => dialog.Press(true));
+        dialog.Negative = StandinOverlay.Button(panel.Node, "Negative", negative, new Vector2(380, 130), new Vector2(-210, -265), StandinOverlay.Decline, () => dialog.Press(false));
+        dialog.Positive = StandinOverlay.Button(panel.Node, "Positive", positive, new Vector2(380, 130), new Vector2(210, -265), StandinOverlay.Accept, () => dialog.Press(true));
         StandinJournal.Current.Record("window", "dialogShown", ("title", title));
         Log.Info($"Stand-in window: dialog \"{title}\" shown");
         return dialog;

@@ -22,8 +22,8 @@ public static class StandinOverlay
     public static readonly Color Rim = Color.Hex("#B8C2D6");
     public static readonly Color Accept = Color.Hex("#2F6FE0");
     public static readonly Color Decline = Color.Hex("#7B8494");
-    public const float TitleSize = 64f;
-    public const float BodySize = 44f;
+    public const float TitleSize = 72f;
+    public const float BodySize = 48f;
     public const float ButtonSize = 48f;
 
     private sealed class Holder

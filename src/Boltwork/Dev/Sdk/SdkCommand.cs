@@ -13,7 +13,9 @@ namespace Boltwork.Dev;
 /// digest; `hub` attaches subscribers to one event and raises it; `log on|off` saves the verbose
 /// flag in the data folder and writes a sample line; `campaign` prints the install's campaign as
 /// the data folder holds it; `ab KEY` prints the A/B value of KEY from the data folder's A/B file
-/// (then its vid and whether it is an experiment the player takes part in).
+/// (then its vid and whether it is an experiment the player takes part in); `notify --in S` opens a
+/// window, schedules a local notification through the SDK and shows its banner when it is due;
+/// `notify --list` prints the data folder's pending and sent notifications.
 /// </summary>
 public sealed class SdkCommand : IDevCommand
 {
@@ -22,6 +24,11 @@ public sealed class SdkCommand : IDevCommand
     private readonly CommandOption<TimeZoneInfo?> m_Zone;
     private readonly CommandOption<TimeZoneInfo?> m_ReadZone;
     private readonly CommandOption<int> m_Subscribers;
+    private readonly CommandOption<int> m_In;
+    private readonly CommandOption<string?> m_Title;
+    private readonly CommandOption<bool> m_List;
+    private readonly CommandOption<string?> m_Screenshot;
+    private readonly CommandOption<int> m_Frames;
 
     public SdkCommand()
     {
@@ -31,12 +38,18 @@ public sealed class SdkCommand : IDevCommand
         m_Zone = Options.Value<TimeZoneInfo?>("--zone", "Z", "clock: the zone of the first launch (default UTC)", ZoneWhat, TryZone, null);
         m_ReadZone = Options.Value<TimeZoneInfo?>("--read-zone", "Z", "clock: the zone it is read in (default: --zone)", ZoneWhat, TryZone, null);
         m_Subscribers = Options.Int("--subscribers", "N", "hub: subscribers attached to the event", 16, 0, 100);
+        m_In = Options.Int("--in", "S", "notify: seconds until the notification is due", 5, 0, 86_400);
+        m_Title = Options.Text("--title", "TEXT", "notify: the notification's title (default \"Your hearts are full\")", "a text");
+        m_List = Options.Flag("--list", "notify: print the pending and sent notifications of the data folder instead");
+        m_Screenshot = Options.Path("--screenshot", "FILE.png", "notify: once the banner shows, draw --frames frames, write the last as a PNG and exit", "a file name");
+        m_Frames = Options.Int("--frames", "N", "with --screenshot: frames drawn (default 30)", 30, 1, 10_000);
     }
 
     public string Name => "sdk";
     public string Summary => "the services SDK in a headless run: the install clock at a first launch read at another time and zone, " +
-                             "an MD5 digest, subscribers on one event, the verbose log flag, the install's campaign, an A/B value";
-    public CommandOptions Options { get; } = new("clock|md5 TEXT|hub|log on|off|campaign|ab KEY", Examples);
+                             "an MD5 digest, subscribers on one event, the verbose log flag, the install's campaign, an A/B value; " +
+                             "a local notification in a window, or the scheduled ones listed";
+    public CommandOptions Options { get; } = new("clock|md5 TEXT|hub|log on|off|campaign|ab KEY|notify", Examples);
 
     private const string Examples =
         "e.g. boltwork dev sdk clock --first-open 2024-11-20T23:30 [--now 2024-11-21T00:10] [--zone +02:00] [--read-zone -05:00]\n" +
@@ -44,7 +57,9 @@ public sealed class SdkCommand : IDevCommand
         "     boltwork dev sdk hub [--subscribers 0..100]\n" +
         "     boltwork dev sdk log on|off\n" +
         "     boltwork --data-dir /tmp/bw dev sdk campaign\n" +
-        "     boltwork --data-dir /tmp/bw dev sdk ab exp_k";
+        "     boltwork --data-dir /tmp/bw dev sdk ab exp_k\n" +
+        "     boltwork --data-dir /tmp/bw dev sdk notify --in 5 --title Hi [--screenshot banner.png]\n" +
+        "     boltwork --data-dir /tmp/bw dev sdk notify --list";
 
     private const string TimeFormat = "yyyy-MM-dd HH:mm";
 
@@ -57,6 +72,8 @@ public sealed class SdkCommand : IDevCommand
         {
             "clock" => new CommandOption[] { m_FirstOpen, m_Now, m_Zone, m_ReadZone },
             "hub" => new CommandOption[] { m_Subscribers },
+            "notify" when args.Has(m_List) => new CommandOption[] { m_List },
+            "notify" => new CommandOption[] { m_In, m_Title, m_Screenshot, m_Frames },
             _ => Array.Empty<CommandOption>(),
         };
         if (Options.All.FirstOrDefault(o => args.Has(o) && Array.IndexOf(own, o) < 0) is { } stray)
@@ -74,6 +91,8 @@ public sealed class SdkCommand : IDevCommand
             case "log" when words.Count == 2 && words[1] is "on" or "off": return LogFlag(words[1] == "on", output);
             case "campaign" when words.Count == 1: return Campaign(output);
             case "ab" when words.Count == 2: return AbValue(words[1], output);
+            case "notify" when words.Count == 1 && args.Has(m_List): return ListNotifications(output);
+            case "notify" when words.Count == 1: return Notify(args, output);
             default:
                 return args.Refuse(output, $"dev sdk: bad arguments \"{string.Join(' ', words)}\"");
         }
@@ -159,6 +178,47 @@ public sealed class SdkCommand : IDevCommand
         output.WriteLine(value.Length > 0 ? value : "(no A/B value: the game's default applies)");
         output.WriteLine($"vid {AppLog.GetVid(key)}, in experiment: {AppLog.IsInExperiment(key)}");
         return 0;
+    }
+
+    /// <summary>A window in which a notification is scheduled through the SDK and its banner shows when due.</summary>
+    private int Notify(CommandArgs args, TextWriter output)
+    {
+        string? folder = ServicesCommand.DataFolder();
+        string title = args.Get(m_Title) ?? "Your hearts are full";
+        int seconds = args.Get(m_In);
+        bool shown = false;
+        bool Shown() => shown |= StandinBanner.Shown.Count > 0;
+        return ServicesShowcase.Run(o =>
+        {
+            ServicesLayer.Start(folder, folder != null ? Path.Combine(folder, ServicesSettings.FileName) : null);
+            VrinEventHandler.OnNotificationReceiveEventEvent += n => o.WriteLine($"arrived: ID {n.id} \"{n.title}\"");
+            NotificationManager.Initialize();
+            int id = NotificationManager.SendNotification(title, "Come back and beat the next level!", seconds, "");
+            o.WriteLine($"scheduled: ID {id} \"{title}\", due in {seconds} s (records: {StandinJournal.Current.PathOf(NotificationStandin.Service) ?? "(memory)"})");
+        }, args.Get(m_Screenshot), args.Get(m_Frames), output, done: () => Shown() && StandinBanner.Shown.Count == 0, pictureWhen: Shown);
+    }
+
+    /// <summary>The data folder's scheduled notifications, as the SDK reads them now.</summary>
+    private static int ListNotifications(TextWriter output)
+    {
+        var store = Program.UsePreferences();
+        var now = TimeProvider.System.GetLocalNow().DateTime;
+        using var host = new HeadlessHost(localNow: now, timeZone: TimeZoneInfo.Local, preferences: store);
+        var pending = NotificationManager.GetAllNotifications();
+        var sent = NotificationManager.GetSentNotifications();
+        output.WriteLine($"pending      {pending.Count}");
+        foreach (var n in pending) output.WriteLine("  " + Describe(n));
+        output.WriteLine($"sent         {sent.Count}");
+        foreach (var n in sent) output.WriteLine("  " + Describe(n));
+        return 0;
+
+        static string Describe(NotificationData n)
+        {
+            var due = Boltwork.Engine.EngineRuntime.Current.Clock.ToLocal(DateTimeOffset.FromUnixTimeMilliseconds(n.scheduledTime));
+            string repeat = n.isRecurring ? $", then every {n.recurringInterval} s" : "";
+            return $"ID {n.id?.ToString(CultureInfo.InvariantCulture) ?? "-"}  {due.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}{repeat}  \"{n.title}\"" +
+                   (n.customData.Length > 0 ? $"  data {n.customData}" : "");
+        }
     }
 
     private static bool TryTime(string text, out DateTime? time)

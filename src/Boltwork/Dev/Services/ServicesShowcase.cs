@@ -12,13 +12,16 @@ namespace Boltwork.Dev;
 /// A window for one of the phone's own screens (the consent dialog, a notification banner, an
 /// opened link, a simulated advert), over a plain backdrop: interactive until closed (or, given
 /// <c>done</c>, a second after it holds), or drawn for a number of frames and written as a
-/// picture with --screenshot.
+/// picture with --screenshot (given <c>pictureWhen</c>, those frames follow the moment it holds,
+/// the run going at the wall clock's pace until then, for at most a minute).
 /// </summary>
 internal static class ServicesShowcase
 {
     private const float Step = 1f / 60f;
 
-    public static int Run(Action<TextWriter> show, string? screenshot, int frames, TextWriter output, Func<bool>? done = null)
+    private const double MaxPictureWaitSeconds = 60;
+
+    public static int Run(Action<TextWriter> show, string? screenshot, int frames, TextWriter output, Func<bool>? done = null, Func<bool>? pictureWhen = null)
     {
         if (!DisplayCheck.TryOpen(out var display, out var reason))
         {
@@ -38,6 +41,16 @@ internal static class ServicesShowcase
         if (screenshot != null)
         {
             var target = new FrameTarget(width, height, default, Offscreen: true);
+            // What waits on the wall clock (a notification's due time) comes in its own time.
+            var waited = Stopwatch.StartNew();
+            double before = 0;
+            while (pictureWhen != null && !pictureWhen() && waited.Elapsed.TotalSeconds < MaxPictureWaitSeconds)
+            {
+                double at = waited.Elapsed.TotalSeconds;
+                runtime.Step((float)Math.Max(at - before, 0.001));
+                before = at;
+                render.Render(target);
+            }
             for (int i = 0; i < frames; i++)
             {
                 runtime.Step(Step);
