@@ -63,7 +63,7 @@ public static class PhysicsDemoScene
         body.CollisionDetection = CollisionDetectionMode.Continuous;
         var look = bodyNode.AddComponent<MeshRenderer>();
         look.Mesh = MeshFactory.RoundedBox(new Vector3(2f, 2f, 1.4f), 0.16f, 3);
-        look.SharedMaterial = new Material(Shader.Lit, name) { Color = tint, Smoothness = 0.12f };
+        look.SharedMaterial = new Material(Shader.Lit, name) { Color = tint, Smoothness = ScrewPalette.BlockSmoothness };
         var collider = new Node("Collider", bodyNode) { Layer = GameLayers.Block };
         collider.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 1.4f);
         TapScrew(bodyNode, screw, new Vector3(0, 0.15f, -0.7f));
@@ -82,7 +82,8 @@ public static class PhysicsDemoScene
         body.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
         var look = bodyNode.AddComponent<MeshRenderer>();
         look.Mesh = PlateMeshBuilder.Build(size.X, size.Y, 0.36f, 0.7f, holes.Select(h => new PlateHole(h, 0.34f)).ToArray());
-        look.SharedMaterial = new Material(Shader.Lit, "BoardWood") { Color = Color.Hex("#E3B98A"), Smoothness = 0.08f };
+        var (paint, tint) = ScrewPalette.BoardPaints[0];
+        look.SharedMaterial = new Material(Shader.Lit, paint) { Color = tint, Smoothness = ScrewPalette.BoardSmoothness };
         var collider = new Node("Collider", bodyNode) { Layer = GameLayers.Board };
         collider.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.36f);
         // the one screw left, in the top-left hole
