@@ -115,7 +115,7 @@ public sealed class HttpService : IDisposable
             if (response.Content.Headers.ContentLength is long declared && declared > request.MaxBodyBytes)
                 return new HttpOutcome(HttpResult.DataProcessingError, status, null, headers, $"Body of {declared} bytes exceeds {request.MaxBodyBytes}");
 
-            var body = await ReadBounded(response.Content, request.MaxBodyBytes, token).ConfigureAwait(false);
+            var body = await ReadBounded(response.Content, response.Content.Headers.ContentLength, request.MaxBodyBytes, token).ConfigureAwait(false);
             if (body == null)
                 return new HttpOutcome(HttpResult.DataProcessingError, status, null, headers, $"Body exceeds {request.MaxBodyBytes} bytes");
 
@@ -141,9 +141,23 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private static async Task<byte[]?> ReadBounded(HttpContent content, int max, CancellationToken token)
+    // The body, at most max bytes (none when longer). With a declared length it is read straight
+    // into an array of that size, so a large body is held once; otherwise it grows in a buffer.
+    private static async Task<byte[]?> ReadBounded(HttpContent content, long? declared, int max, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (declared is long length && length <= max)
+        {
+            var body = new byte[length];
+            int read = 0;
+            while (read < body.Length)
+            {
+                int n = await stream.ReadAsync(body.AsMemory(read), token).ConfigureAwait(false);
+                if (n == 0) throw new IOException($"the body ended after {read} of its {length} bytes");
+                read += n;
+            }
+            return body;
+        }
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         while (true)

@@ -4,7 +4,10 @@ namespace Boltwork.Engine.Storage;
 /// Writes a file so that no reader, and no crash, ever sees half of it: the bytes go to a
 /// temporary file beside the target, are flushed to disk, and the temporary file is then
 /// renamed over the target. The old file stays whole until the rename, which replaces it in one
-/// step, so an interrupted write leaves the old file or the new one, never a mix.
+/// step, so an interrupted write leaves the old file or the new one, never a mix. A caller whose
+/// files are checked before use (content verified by its digest or its reader) may leave the flush
+/// to the system: a reader in the run still never sees half a file, and after a power cut the new
+/// file may be empty but is refused and replaced.
 /// <code>
 /// AtomicFile.WriteAllBytes(path, bytes);                    // throws on failure (tools)
 /// if (!AtomicFile.TryWriteAllBytes(path, bytes, out var error)) Log.Warning(error);
@@ -13,7 +16,7 @@ namespace Boltwork.Engine.Storage;
 public static class AtomicFile
 {
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> (folders made as needed); throws what the file system throws.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
@@ -24,7 +27,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, full, overwrite: true);
         }
@@ -35,11 +38,11 @@ public static class AtomicFile
     }
 
     /// <summary>As <see cref="WriteAllBytes"/>, but answers false with the reason instead of throwing.</summary>
-    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string error)
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string error, bool flushToDisk = true)
     {
         try
         {
-            WriteAllBytes(path, bytes);
+            WriteAllBytes(path, bytes, flushToDisk);
             error = "";
             return true;
         }

@@ -398,7 +398,9 @@ public sealed partial class LevelAssetManager
             string path = persistentPath(entry.version);
             bool isStreaming = !FileConfig.Exists(path);
             if (isStreaming) path = shippedPath(entry.version);
-            yield return UpdateAssetMD5(key, path, isStreaming, null);
+            // Neither file is there (a version not downloaded yet): nothing to read.
+            if (isStreaming && !FileConfig.Exists(path)) UpdateAssetMD5(key, null);
+            else yield return UpdateAssetMD5(key, path, isStreaming, null);
             if (!m_AssetMD5Dic.ContainsKey(key))
             {
                 ServerManager.ShowLog(tag, "{0}, Not load", key);

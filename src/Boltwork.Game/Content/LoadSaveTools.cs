@@ -175,23 +175,38 @@ public static class LoadSaveTools
     }
 
     /// <summary>
-    /// Writes the bytes to the file atomically (a reader, or a crash, sees the old file or the new
-    /// one), then waits for the end of the frame and answers whether it was written. Without bytes
+    /// Writes the bytes to the file atomically (a reader sees the old file or the new one; the
+    /// system flushes it in its own time), then waits for the end of the frame and answers whether
+    /// it was written. Without bytes
     /// nothing is written or deleted and the answer is false. A failed write is logged.
     /// </summary>
     public static IEnumerator SaveBytesAsync(string filePath, byte[]? bytes, Action<bool>? doneAction = null)
+        => SaveBytesAsync(filePath, bytes, false, (ok, _) => doneAction?.Invoke(ok));
+
+    /// <summary>
+    /// The same, and with <paramref name="needMd5"/> the digest (<see cref="EncryptTools.GetMD5Hash"/>)
+    /// of the bytes written, made by the same worker (none when nothing was written).
+    /// </summary>
+    public static IEnumerator SaveBytesAsync(string filePath, byte[]? bytes, bool needMd5, Action<bool, string?>? doneAction)
     {
         if (bytes == null || bytes.Length == 0)
         {
-            doneAction?.Invoke(false);
+            doneAction?.Invoke(false, null);
             yield break;
         }
-        var write = Background.Run(() => AtomicFile.TryWriteAllBytes(filePath, bytes, out string error) ? "" : error, "file write");
+        var write = Background.Run(() =>
+        {
+            // Every content file is checked before use (its digest, the manifest reader, the bundle
+            // reader) and fetched or copied again when it fails, so the write is not forced to disk.
+            if (!AtomicFile.TryWriteAllBytes(filePath, bytes, out string error, flushToDisk: false)) return (error, (string?)null);
+            return ("", needMd5 ? EncryptTools.GetMD5Hash(bytes) : null);
+        }, "file write");
         yield return write;
         yield return WaitForEndOfFrame.Instance;
-        bool ok = write.Result == "";
-        if (!ok) Log.Warning($"SaveBytesAsync: {write.Result ?? filePath}");
-        doneAction?.Invoke(ok);
+        var (failure, md5Value) = write.Result;
+        bool ok = failure == "";
+        if (!ok) Log.Warning($"SaveBytesAsync: {failure ?? filePath}");
+        doneAction?.Invoke(ok, ok ? md5Value : null);
     }
 
     /// <summary>Runs <paramref name="inner"/> on <paramref name="behaviour"/> and waits for it; as a nested step when there is none to run it on.</summary>

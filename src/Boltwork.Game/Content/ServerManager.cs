@@ -312,20 +312,14 @@ public sealed class ServerManager : MonoSingleton<ServerManager>
             yield break;
         }
 
-        yield return LoadSaveTools.SaveBytesAsync(cachePath, bytes);
+        // The digest is made by the worker that writes the file: one hand-over, not two.
+        string? md5Value = null;
+        yield return LoadSaveTools.SaveBytesAsync(cachePath, bytes, hasMd5, (_, md5) => md5Value = md5);
         if (!FileConfig.Exists(cachePath))
         {
             ShowLog("FileLost", "Lost {0}", cachePath);
             report(ResultFileLost, null);
             yield break;
-        }
-        string? md5Value = null;
-        if (hasMd5)
-        {
-            var stored = bytes;
-            var digest = EngineRuntime.Current.Background.Run(() => EncryptTools.GetMD5Hash(stored), "download digest");
-            yield return digest;
-            md5Value = digest.Result;
         }
         if (check != null && !CallbackGuard.Invoke(this, "download check", () => check(bytes, md5Value), false))
         {
