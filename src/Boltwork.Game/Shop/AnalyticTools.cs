@@ -30,6 +30,12 @@ public static class AnalyticTools
         public const string Daily_Reward = "Daily_Reward";
         public const string spinner_click = "spinner_click";
         public const string spinner_reward = "spinner_reward";
+        public const string click_set = "click_set";
+        public const string setting_sound = "setting_sound";
+        public const string setting_music = "setting_music";
+        public const string setting_vibration = "setting_vibration";
+        public const string setting_autoturn = "setting_autoturn";
+        public const string avatar_click = "avatar_click";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -83,6 +89,12 @@ public static class AnalyticTools
         public const string reward_time = "reward_time";
         public const string is_double = "is_double";
         public const string double_time = "double_time";
+        public const string type = "type";
+        public const string is_in_game = "is_in_game";
+        public const string is_sound = "is_sound";
+        public const string is_music = "is_music";
+        public const string is_vibration = "is_vibration";
+        public const string is_autoturn = "is_autoturn";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -296,4 +308,33 @@ public static class AnalyticTools
         data[Param.model_name] = gameLevel.Name;
         AnalyticsManager.SendEvent(name, data);
     }
+
+    // ---- the settings dialog and the avatar button ----
+
+    /// <summary>The settings dialog opened (type 0) or closed (1); "is_in_game" is 1 when it is the pause dialog of a level.</summary>
+    public static void ClickSetting(int type, bool isInGame)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.type] = type;
+        data[Param.is_in_game] = isInGame ? 1 : 0;
+        AnalyticsManager.SendEvent(EventName.click_set, data);
+    }
+
+    public static void ClickSoundSwitch(bool isOn) => SendSwitch(EventName.setting_sound, Param.is_sound, isOn);
+
+    public static void ClickMusicSwitch(bool isOn) => SendSwitch(EventName.setting_music, Param.is_music, isOn);
+
+    public static void ClickVibrateSwitch(bool isOn) => SendSwitch(EventName.setting_vibration, Param.is_vibration, isOn);
+
+    public static void ClickAutoTurnSwitch(bool isOn) => SendSwitch(EventName.setting_autoturn, Param.is_autoturn, isOn);
+
+    private static void SendSwitch(string name, string param, bool isOn)
+    {
+        var data = GetDefaultData(-1);
+        data[param] = isOn ? 1 : 0;
+        AnalyticsManager.SendEvent(name, data);
+    }
+
+    /// <summary>The player's avatar on the home screen was tapped.</summary>
+    public static void AvatarClick() => AnalyticsManager.SendEvent(EventName.avatar_click, GetDefaultData(-1));
 }
