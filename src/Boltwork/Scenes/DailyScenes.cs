@@ -11,12 +11,10 @@ using Color = Boltwork.Engine.Rendering.Color;
 namespace Boltwork.Window;
 
 /// <summary>
-/// The daily screens over the home background, on a store in memory (the scenes set records
-/// up; a player's data folder is never touched): "signin" (the calendar
+/// The daily screens over the home background (set up by <see cref="PopupSceneSetup"/>): "signin" (the calendar
 /// as the home queue opens it, on the day --signin-day names, --no-ad-button withholding the
 /// video), "wheel" (the wheel, which spins by itself one second in; --spins-taken for a day
-/// already under way) and "wheel-odds" (its odds over it). Videos are ready and watched in
-/// three seconds, so the buttons can be tried in the window.
+/// already under way) and "wheel-odds" (its odds over it).
 /// </summary>
 public static class DailyScenes
 {
@@ -25,23 +23,7 @@ public static class DailyScenes
 
     public static void Build(Camera camera, LaunchOptions options)
     {
-        camera.BackgroundColor = Color.Hex("#CFEFFF");
-        if (PreferencesStore.Current.Path != null)
-        {
-            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
-            Log.Info("Daily scenes: saved values are kept in memory for this run; the data folder is left as it was");
-        }
-        GameRoad.ApplyPrefs(options.Prefs);
-        LanguageController.Instance.Init();
-        BuildBackdrop();
-        // Past the calendar's and the wheel's level, unless --set-pref saved another.
-        if (!PlayerPrefsUtil.Exists(PlayerModule.Const.CurrentLevel)) PlayerModule.Instance.CurrentLevel = SceneLevel;
-        _ = TimeCenter.Instance;
-        _ = ConsumableManager.Instance;
-        AdManager.Initialize(new AdSdkConfig());
-        AdNetworkStandin.Current.RewardedReady = true;
-        AdNetworkStandin.Current.ShowSeconds = 3f;
-        if (options.NoAdButton) NoRewardAdManager.Instance.SetHideRewardAdBtn(true);
+        PopupSceneSetup.Start(camera, options, "Daily scenes", GameScene.Home, SceneLevel);
 
         if (options.Scene == LaunchOptions.SigninScene)
         {
@@ -85,19 +67,6 @@ public static class DailyScenes
         PlayerPrefsUtil.SetBool(DailySpinManager.Const.DailySpinIsFirstRewarded, true);
         PlayerPrefsUtil.SetDateTime(DailySpinManager.Const.DailySpinNowDate, TimeCenter.GetNowDate_8(TimeCenter.Instance.GetNowTime()));
         PlayerPrefsUtil.SetString(DailySpinManager.Const.DailySpinRewardList, string.Join(",", wins.Select((n, i) => $"{i}_{n}")));
-    }
-
-    /// <summary>Behind the popups: the home screen's sky-to-mint gradient.</summary>
-    private static void BuildBackdrop()
-    {
-        var node = new Node("Backdrop");
-        node.AddComponent<UIScaler>().MatchWidthOrHeight = ScreenAdapter.GetMatchWidthOrHeight();
-        var canvas = node.AddComponent<UICanvas>();
-        canvas.SortingLayerName = SortingLayers.UI;
-        var back = new Node("Sky", node).AddComponent<UIImage>();
-        PopupArt.Stretch(back.Node);
-        back.Sprite = SceneArt.Background(GameScene.Home);
-        back.RaycastTarget = false;
     }
 
     /// <summary>Presses the wheel's spin button once, a second after the wheel opened.</summary>

@@ -17,7 +17,20 @@ public sealed record LaunchOptions
     public const string SigninScene = "signin";
     public const string WheelScene = "wheel";
     public const string WheelOddsScene = "wheel-odds";
-    public static readonly string[] SceneNames = { GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene };
+    public const string RefillScene = "refill";
+    public const string SettingsScene = "settings";
+    public const string QuitConfirmScene = "quit-confirm";
+    public const string RestartConfirmScene = "restart-confirm";
+    public const string NoModelTipScene = "no-model-tip";
+    public const string AvatarsScene = "avatars";
+    public static readonly string[] SceneNames =
+    {
+        GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
+        RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene,
+    };
+
+    /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
+    public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene };
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -49,8 +62,10 @@ public sealed record LaunchOptions
 
     /// <summary>The day the "signin" scene's calendar offers (1 to 7).</summary>
     public int SigninDay { get; init; } = 1;
-    /// <summary>The "signin" scene withholds the video from the player.</summary>
+    /// <summary>The "signin" and "refill" scenes withhold the video from the player.</summary>
     public bool NoAdButton { get; init; }
+    /// <summary>The "settings" scene opens the dialog as the level's pause dialog.</summary>
+    public bool InLevel { get; init; }
     /// <summary>Spins the "wheel" scenes' day has already taken (0 to 5).</summary>
     public int SpinsTaken { get; init; }
 
@@ -66,7 +81,9 @@ public sealed record LaunchOptions
         "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
         "physics (held and free pieces under a root the arrow keys turn), lists (the recycling lists, see --list), " +
         "pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them), " +
-        "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in) or wheel-odds (its odds)",
+        "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in), wheel-odds (its odds), " +
+        "refill (the refill of lives; hearts from --set-pref HeartData_1=0_N), settings (see --in-level), quit-confirm, restart-confirm, " +
+        "no-model-tip (the download-failure notice) or avatars (frame levels -1 to 2 and the battle pass's look)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
@@ -93,7 +110,9 @@ public sealed record LaunchOptions
     private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
         "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
     private static readonly CommandOption<bool> s_NoAdButton = Declared.Flag("--no-ad-button",
-        "with --scene signin: videos are withheld from the player (the claim button alone, in the middle)");
+        "with --scene signin or refill: videos are withheld from the player (the claim or coin button alone, in the middle)");
+    private static readonly CommandOption<bool> s_InLevel = Declared.Flag("--in-level",
+        "with --scene settings: the dialog as a level's pause dialog (with restart and home)");
     private static readonly CommandOption<int> s_SpinsTaken = Declared.Int("--spins-taken", "N",
         "with --scene wheel or wheel-odds: spins already taken today, 0 to 5 (their segments won once)", 0, 0, 5).HideDefault();
 
@@ -135,6 +154,7 @@ public sealed record LaunchOptions
             Entries = read.Has(s_Entries) ? read.Get(s_Entries) : null,
             SigninDay = read.Get(s_SigninDay),
             NoAdButton = read.Get(s_NoAdButton),
+            InLevel = read.Get(s_InLevel),
             SpinsTaken = read.Get(s_SpinsTaken),
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
@@ -149,9 +169,19 @@ public sealed record LaunchOptions
             error = "--list and --entries go with --scene lists";
             return false;
         }
-        if ((read.Has(s_SigninDay) || read.Has(s_NoAdButton)) && options.Scene != SigninScene)
+        if (read.Has(s_SigninDay) && options.Scene != SigninScene)
         {
-            error = "--signin-day and --no-ad-button go with --scene signin";
+            error = "--signin-day goes with --scene signin";
+            return false;
+        }
+        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene))
+        {
+            error = "--no-ad-button goes with --scene signin or refill";
+            return false;
+        }
+        if (read.Has(s_InLevel) && options.Scene != SettingsScene)
+        {
+            error = "--in-level goes with --scene settings";
             return false;
         }
         if (read.Has(s_SpinsTaken) && options.Scene is not (WheelScene or WheelOddsScene))

@@ -36,8 +36,23 @@ public class CommonAvatarUI : Component
         HideEffect();
         BuildUIDict();
         float scale = ParticleScale * (m_Content != null ? m_Content.Node.LocalScale.X : 1f);
+        var (layer, order) = CanvasSorting();
         foreach (var particle in m_UIParticles)
-            if (particle.IsAlive()) particle.Scale = scale;
+        {
+            if (!particle.IsAlive()) continue;
+            particle.Scale = scale;
+            // Over the view's own pictures, in whatever canvas the view stands.
+            particle.SortingLayerName = layer;
+            particle.SortingOrder = order + 1;
+        }
+    }
+
+    /// <summary>The sorting layer and order the view's canvas draws at (its own or the one it takes after).</summary>
+    private (string Layer, int Order) CanvasSorting()
+    {
+        var canvas = UICanvas.Of(Node);
+        while (canvas is { OverrideSorting: false, ParentCanvas: { } parent }) canvas = parent;
+        return canvas != null ? (canvas.SortingLayerName, canvas.SortingOrder) : (SortingLayers.UI, 0);
     }
 
     /// <summary>Run when the view goes; nothing here.</summary>

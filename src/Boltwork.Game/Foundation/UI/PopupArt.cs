@@ -77,27 +77,44 @@ public static class PopupArt
         return background;
     }
 
-    /// <summary>A chunky panel: soft shadow, darker rim, light face. Returns the content rectangle.</summary>
+    /// <summary>
+    /// A chunky panel: soft shadow, darker rim, light face. Returns the content rectangle; the
+    /// three layers stretch with it, so a popup may resize its panel.
+    /// </summary>
     public static UIRect Panel(Node parent, Vector2 size, Vector2 at = default, Color? face = null)
     {
         var content = Rect("Content", parent, size, at);
-        var shadow = Image("Shadow", content.Node, size + new Vector2(90, 90), new Vector2(0, -18), Builtin(BuiltinSprites.Shadow));
+        var shadow = Layer("Shadow", content.Node, new Vector2(-45, -63), new Vector2(45, 27), Builtin(BuiltinSprites.Shadow));
         shadow.RaycastTarget = false;
         // The rim is the panel's own edge, 8 px of a darker tone all round, a little more below.
-        var rim = Image("Rim", content.Node, size, Vector2.Zero, Builtin(BuiltinSprites.Panel));
+        var rim = Layer("Rim", content.Node, Vector2.Zero, Vector2.Zero, Builtin(BuiltinSprites.Panel));
         rim.Color = PanelRim;
-        var panel = Image("Panel", content.Node, size - new Vector2(16, 22), new Vector2(0, 3), Builtin(BuiltinSprites.Panel));
+        var panel = Layer("Panel", content.Node, new Vector2(8, 14), new Vector2(-8, -8), Builtin(BuiltinSprites.Panel));
         panel.Color = face ?? PanelFace;
         panel.RaycastTarget = false;
         return content;
+    }
+
+    /// <summary>An image stretched over its parent, its edges moved by the two offsets.</summary>
+    private static UIImage Layer(string name, Node parent, Vector2 offsetMin, Vector2 offsetMax, Sprite sprite)
+    {
+        var image = Image(name, parent, Vector2.Zero, Vector2.Zero, sprite);
+        var rect = image.Rect;
+        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.OffsetMin = offsetMin;
+        rect.OffsetMax = offsetMax;
+        return image;
     }
 
     /// <summary>A coloured band across the top of a panel with a title in it.</summary>
     public static UIText Header(UIRect content, string? term, Color color)
     {
         float width = content.SizeDelta.X;
-        var band = Image("Header", content.Node, new Vector2(width - 40, 150), new Vector2(0, content.SizeDelta.Y / 2 - 95), Builtin(BuiltinSprites.Panel));
+        var band = Image("Header", content.Node, new Vector2(width - 40, 150), Vector2.Zero, Builtin(BuiltinSprites.Panel));
         band.Color = color;
+        // Held at the top, so the band stays there when the panel is resized.
+        band.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        band.Rect.AnchoredPosition = new Vector2(0, -95);
         band.RaycastTarget = false;
         var title = Text("Title", band.Node, new Vector2(width - 80, 130), Vector2.Zero, TitleSize, Color.White, bold: true);
         title.Wrap = false;
@@ -145,20 +162,45 @@ public static class PopupArt
     /// <summary>A pill button: a face of <paramref name="color"/> with a darker bottom edge, a white outlined label, and the touch feel.</summary>
     public static ButtonTouchEffect PillButton(string name, Node parent, Vector2 size, Vector2 at, Color color, string? term, string? label = null)
     {
+        var button = PillFace(name, parent, size, at, color);
+        var text = ButtonText("Label", button.Node, size - new Vector2(40, 30), new Vector2(0, 6), ButtonTextSize);
+        if (term != null) Localised(text, term);
+        else text.Text = label ?? "";
+        return button;
+    }
+
+    /// <summary>A pill button's face with its darker bottom edge and touch feel, for a button that lays out its own contents.</summary>
+    public static ButtonTouchEffect PillFace(string name, Node parent, Vector2 size, Vector2 at, Color color)
+    {
         var face = Image(name, parent, size, at, Builtin(BuiltinSprites.Pill));
         face.Color = color;
         face.Node.AddComponent<UIButton>();
-        var text = Text("Label", face.Node, size - new Vector2(40, 30), new Vector2(0, 6), ButtonTextSize, Color.White, bold: true);
-        text.Wrap = false;
-        text.AutoSize = true;
-        text.FontSizeMax = ButtonTextSize;
-        text.FontSizeMin = 30f;
-        text.OutlineWidth = 5f;
-        text.OutlineColor = TextOutline;
-        if (term != null) Localised(text, term);
-        else text.Text = label ?? "";
         return face.Node.AddComponent<ButtonTouchEffect>();
     }
+
+    /// <summary>A white, dark-outlined text on a coloured button, kept on one line (shrinking to fit).</summary>
+    public static UIText ButtonText(string name, Node parent, Vector2 size, Vector2 at, float fontSize)
+    {
+        var text = Text(name, parent, size, at, fontSize, Color.White, bold: true);
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.FontSizeMax = fontSize;
+        text.FontSizeMin = MathF.Min(30f, fontSize);
+        text.OutlineWidth = 5f;
+        text.OutlineColor = TextOutline;
+        return text;
+    }
+
+    /// <summary>A round picture button of <see cref="IconArt"/> (120 across) with the touch feel.</summary>
+    public static ButtonTouchEffect IconButton(string name, Node parent, Vector2 at, string icon)
+    {
+        var image = Image(name, parent, new Vector2(120, 120), at, IconArt.Get(icon));
+        image.Node.AddComponent<UIButton>();
+        return image.Node.AddComponent<ButtonTouchEffect>();
+    }
+
+    /// <summary>The round close button of a popup's top-right corner.</summary>
+    public static ButtonTouchEffect CloseButton(Node parent, Vector2 at) => IconButton("CloseBtn", parent, at, IconArt.Close);
 
     /// <summary>Links drawn in the link colour and underlined by weight: the text's &lt;link&gt; parts in bold blue.</summary>
     public static string StyleLinks(string text)

@@ -8,7 +8,8 @@ namespace Boltwork.Game;
 /// <summary>
 /// The templates of the popup kit itself: the toast ("PopUI/MessageToast") and the privacy
 /// notice ("PopUI/Dialog/PrivacyDialog"); with them those of the built feature popups (the
-/// reward popup, the sign-in calendar, the wheel and its odds). Feature popups register their own at their paths
+/// reward popup, the sign-in calendar, the wheel and its odds, the refill of lives, the settings,
+/// the two leave confirmations and the download-failure notice). Feature popups register their own at their paths
 /// (<see cref="UIPath.GetPath(Dialog)"/>); one not registered opens as a <see cref="PlaceholderPopup"/>.
 /// </summary>
 public static class PopupTemplates
@@ -23,6 +24,7 @@ public static class PopupTemplates
         RewardSuccessPanel.RegisterTemplate();
         DailySigninTemplate.Register();
         DailySpinTemplate.Register();
+        DialogTemplates.Register();
     }
 
     /// <summary>A dark rounded bar a little above the middle of the screen with a white message.</summary>

@@ -72,7 +72,7 @@ public static class DailySigninTemplate
         var content = PopupArt.Panel(root, DialogSize);
         dialog.m_Content = content;
         dialog.m_TitleText = PopupArt.Header(content, null, HeaderOrange);
-        dialog.m_CloseBtn = CloseButton(content.Node, new Vector2(DialogSize.X / 2 - 50, DialogSize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(DialogSize.X / 2 - 50, DialogSize.Y / 2 - 40));
 
         var parent = PopupArt.Rect("Items", content.Node, new Vector2(924, 880), new Vector2(0, 20));
         dialog.m_ItemParent = parent;
@@ -116,14 +116,6 @@ public static class DailySigninTemplate
         mark.RaycastTarget = false;
         dialog.m_VideoBuyBtn = video;
         dialog.m_VideoBtnObj = video.Node;
-    }
-
-    /// <summary>The round close button of a popup's top-right corner.</summary>
-    public static ButtonTouchEffect CloseButton(Node parent, Vector2 at)
-    {
-        var image = PopupArt.Image("CloseBtn", parent, new Vector2(120, 120), at, IconArt.Get(IconArt.Close));
-        image.Node.AddComponent<UIButton>();
-        return image.Node.AddComponent<ButtonTouchEffect>();
     }
 
     /// <summary>A day cell of <paramref name="size"/> on <paramref name="root"/>: glow, three faces, the day, the reward icons, the tick.</summary>

@@ -53,13 +53,6 @@ public static class DailySpinTemplate
         return text;
     }
 
-    private static ButtonTouchEffect IconButton(string name, Node parent, Vector2 at, string icon)
-    {
-        var image = PopupArt.Image(name, parent, new Vector2(120, 120), at, IconArt.Get(icon));
-        image.Node.AddComponent<UIButton>();
-        return image.Node.AddComponent<ButtonTouchEffect>();
-    }
-
     private static void BuildPanel(Node root)
     {
         var panel = PopupArt.Root<DailySpinPanel>(root, PanelShowType.Largen, PanelCloseType.Largen, UIType.Panel);
@@ -108,8 +101,8 @@ public static class DailySpinTemplate
         ani.m_NumMaterials = [SingleLook, DoubleLook];
         panel.m_DailySpinRewardAni = ani;
 
-        panel.m_CloseBtn = IconButton("CloseBtn", content.Node, new Vector2(430, 700), IconArt.Close);
-        panel.m_TipBtn = IconButton("TipBtn", content.Node, new Vector2(-430, 700), IconArt.Question);
+        panel.m_CloseBtn = PopupArt.IconButton("CloseBtn", content.Node, new Vector2(430, 700), IconArt.Close);
+        panel.m_TipBtn = PopupArt.IconButton("TipBtn", content.Node, new Vector2(-430, 700), IconArt.Question);
 
         var spin = PopupArt.Image("SpinBtn", content.Node, SpinButtonSize, new Vector2(0, -470), BuiltinSprites.Atlas.Get(BuiltinSprites.Pill));
         spin.Color = PopupArt.Go;
@@ -202,7 +195,7 @@ public static class DailySpinTemplate
         dialog.m_Content = content;
         Picture("Emblem", content.Node, new Vector2(230, 230), new Vector2(0, size.Y / 2 - 150), WheelArt.Get(WheelArt.Disc));
         Picture("EmblemHub", content.Node, new Vector2(70, 70), new Vector2(0, size.Y / 2 - 150), WheelArt.Get(WheelArt.Hub));
-        dialog.m_CloseBtn = IconButton("CloseBtn", content.Node, new Vector2(size.X / 2 - 50, size.Y / 2 - 40), IconArt.Close);
+        dialog.m_CloseBtn = PopupArt.IconButton("CloseBtn", content.Node, new Vector2(size.X / 2 - 50, size.Y / 2 - 40), IconArt.Close);
         var rows = PopupArt.Rect("Rows", content.Node, new Vector2(800, 852), new Vector2(0, -140));
         var layout = rows.Node.AddComponent<UIVerticalLayout>();
         layout.Spacing = 12f;

@@ -25,6 +25,14 @@ public abstract class LeaveConfirmDialog : UIBase
 
     public void OnClickCloseBtn() => CloseSelf();
 
+    /// <summary>The back key does what the close button does, while that button is there to press.</summary>
+    public override bool OnBackKey()
+    {
+        if (!CanPress(m_CloseBtn)) return false;
+        OnClickCloseBtn();
+        return true;
+    }
+
     public void OnClickConfirmBtn()
     {
         CloseSelf();

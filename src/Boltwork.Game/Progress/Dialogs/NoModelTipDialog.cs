@@ -18,6 +18,14 @@ public sealed class NoModelTipDialog : UIBase
         m_OKBtn?.AddListener(CloseSelf);
     }
 
+    /// <summary>The back key does what the OK button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (!CanPress(m_OKBtn)) return false;
+        CloseSelf();
+        return true;
+    }
+
     protected override void OnShow(object?[]? param)
     {
         base.OnShow(param);

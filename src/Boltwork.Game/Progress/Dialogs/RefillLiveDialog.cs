@@ -38,6 +38,8 @@ public sealed class RefillLiveDialog : UIBase
     public UIText? m_NoVideoCoinPriceText;
     public Node? m_ContinueObj;
     public ButtonTouchEffect? m_ContinueBtn;
+    /// <summary>The coins owned, shown above the dialog.</summary>
+    public UIText? m_CoinNumText;
 
     private Action? m_SuccessAction;
     private Action<bool>? m_FailureAction;
@@ -129,6 +131,7 @@ public sealed class RefillLiveDialog : UIBase
         m_NoVideoCoinPriceText?.ShowCommonNum(price);
         m_VideoAddLiveText?.ShowNum(m_HeartConfig?.VideoToNum ?? 0, true);
         m_CDObj?.SafeSetActive(true);
+        m_CoinNumText?.ShowCurrency(ConsumableManager.Instance.GetCurrencyShowNum(CurrencyType.Coin));
         // Shown again after a close without it: the clock is heard once more.
         if (Node.ActiveInHierarchy) Listen(EventName.UpdateCDUI, m_OnCD, ref m_HearsCD, true);
 
@@ -218,6 +221,14 @@ public sealed class RefillLiveDialog : UIBase
     {
         m_IsClickClose = true;
         CloseSelf();
+    }
+
+    /// <summary>The back key does what the close button does, while that button is there to press.</summary>
+    public override bool OnBackKey()
+    {
+        if (!CanPress(m_CloseBtn)) return false;
+        OnClickCloseBtn();
+        return true;
     }
 
     protected override void OnClose(TweenSequence? sequence)

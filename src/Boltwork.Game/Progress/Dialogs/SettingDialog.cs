@@ -165,4 +165,12 @@ public sealed class SettingDialog : UIBase
     public void OnClickPrivacyBtn() => PrivacyManager.ShowPrivacyPolicyView();
 
     public void OnClickCloseBtn() => CloseSelf();
+
+    /// <summary>The back key does what the close button does, while that button is there to press.</summary>
+    public override bool OnBackKey()
+    {
+        if (!CanPress(m_CloseBtn)) return false;
+        OnClickCloseBtn();
+        return true;
+    }
 }
