@@ -67,6 +67,22 @@ public class PrivacyManagerTests
         Assert.Equal(1, continued);
     }
 
+    [Theory]
+    [InlineData("http://www.boltwork.example/terms")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("mailto:help@boltwork.example")]
+    [InlineData("")]
+    public void APageAddressThatIsNoHttpsPageIsLoggedAndNotOpened(string address)
+    {
+        using var _ = EngineContext.Enter(EngineContext.ForTest(1, out var log));
+        PrivacyManager.Pages.TermsOfServiceUrl = address;
+        PrivacyManager.ShowTermsOfServiceView();
+        Assert.Equal([WebPage.TermsOfService], WebViewStandin.Current.Opened);
+        Assert.Empty(AddressOpener.Recorder!.Opened);
+        Assert.True(log.Contains("is not an https page; nothing is opened"));
+    }
+
     [Fact]
     public void TheSystemLanguageIsTheCultureUnlessTheCommandLineSaysOtherwise()
     {

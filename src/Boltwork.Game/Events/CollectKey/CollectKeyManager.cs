@@ -2,19 +2,25 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// The key-collecting season and the current level's keys; started by the start-up after
-/// <see cref="WeeklyQuestManager"/>. No season runs yet, so no level has keys.
+/// <see cref="WeeklyQuestManager"/>. No season runs yet, so no level has keys unless a test gives
+/// the level in play some (<see cref="SetFoundKeys"/>).
 /// </summary>
 public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
 {
     /// <summary>The picture index of the season's key: the key views and the key icons of the sprite finder show it.</summary>
     public int m_NowKeyIndex;
 
+    private int? m_FoundKeys;
+
     /// <summary>True with the keys found so far in the level being played; false when that level has no keys.</summary>
     public bool GetProgress(out int progress)
     {
-        progress = 0;
-        return false;
+        progress = m_FoundKeys ?? 0;
+        return m_FoundKeys != null;
     }
+
+    /// <summary>The level in play has keys, <paramref name="found"/> of them found; none: the level has no keys.</summary>
+    public void SetFoundKeys(int? found) => m_FoundKeys = found;
 
     /// <summary>Deletes the saved keys of the level in progress; with <paramref name="isClear"/> the level's keys are forgotten too.</summary>
     public void ClearHistory(bool isClear) { }

@@ -33,6 +33,9 @@ public sealed class EventManager : Singleton<EventManager>
 
     public void RemoveAllEvent() => m_EventDict.Clear();
 
+    /// <summary>How many registrations the event has (what a listener's tear-down can be checked by).</summary>
+    public int GetHandlerCount(string EventName) => m_EventDict.TryGetValue(EventName, out var list) ? list.Length : 0;
+
     /// <summary>A firing with no value.</summary>
     public void TriggerEvent(string EventName) => Fire(EventName, null, null, false);
 

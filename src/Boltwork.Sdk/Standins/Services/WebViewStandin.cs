@@ -30,9 +30,19 @@ public sealed class WebViewStandin
     {
         if (m_Opened.Count >= MaxRecorded) m_Opened.RemoveAt(0);
         m_Opened.Add(page);
+        // The address comes from the settings file: only a page of the web is shown, never another kind of link.
+        if (!IsWebPage(address))
+        {
+            Log.Warning($"Web view: the {Describe(page)} address {Log.Quote(address)} is not an https page; nothing is opened");
+            return;
+        }
         Log.Info($"Web view: {Describe(page)} asked for (no web view on the desktop: opening the page with the system)");
         LinkStandin.Open(address, Describe(page));
     }
+
+    /// <summary>An absolute https address with a host.</summary>
+    public static bool IsWebPage(string? address)
+        => Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0;
 
     public static string Describe(WebPage page) => page switch
     {
