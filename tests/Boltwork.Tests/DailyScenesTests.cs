@@ -11,17 +11,9 @@ namespace Boltwork.Tests;
 /// <summary>The sign-in and wheel scenes headless: what they open, from which record, without a fault.</summary>
 public class DailyScenesTests
 {
-    private static HeadlessHost Build(string line)
-    {
-        Assert.True(LaunchOptions.TryParse(line.Split(' '), out var options, out var error), error);
-        var host = new HeadlessHost(localNow: new DateTime(2025, 3, 2, 12, 0, 0));
-        ScreenAdapter.SetScreen(ScreenAdapter.ScreenMetrics.Full(1080, 1920));
-        DemoScene.Build(options);
-        return host;
-    }
+    private static HeadlessHost Build(string line) => SceneHost.Build(line, new DateTime(2025, 3, 2, 12, 0, 0));
 
-    private static void NoFaults(HeadlessHost host)
-        => Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error || e.Message.Contains("Exception", StringComparison.Ordinal));
+    private static void NoFaults(HeadlessHost host) => SceneHost.NoFaults(host);
 
     // Columns: the scene's options, the cells' states, whether the video button shows.
     [Theory]
@@ -66,8 +58,8 @@ public class DailyScenesTests
     }
 
     [Theory]
-    [InlineData("--scene wheel --signin-day 2", "go with --scene signin")]
-    [InlineData("--no-ad-button", "go with --scene signin")]
+    [InlineData("--scene wheel --signin-day 2", "goes with --scene signin")]
+    [InlineData("--no-ad-button", "goes with --scene signin or refill")]
     [InlineData("--scene signin --spins-taken 1", "goes with --scene wheel")]
     [InlineData("--scene signin --signin-day 8", "--signin-day")]
     public void SceneOptionsGoWithTheirScene(string line, string fragment)

@@ -34,7 +34,20 @@ public sealed class ProgressDevCommandTests : IDisposable
         Assert.Contains("enter: level 1 (BlockType 2 \"Plate2\") fresh, 0/27 screws collected, 0 off the board; PlayTimes 2", second);
     }
 
+    [Fact]
+    public void AWalkWithoutHeartsPlaysIntoTheRefillWhoseCoinsFillTheHeartsAndStartTheLevel()
+    {
+        var walk = Walk("play; refill close; play; refill coins", "--level", "12", "--fake-now", "2024-03-01T12:00:00",
+            "--set-pref", "HeartData_1=0_0", "--set-pref", "CurrencyData_1=0_190");
+        Assert.Contains("start: the privacy notice was accepted\n", walk);
+        Assert.Contains("play: the refill dialog is open; hearts 0 of 5, coins 190\n"
+                        + "refill close: at home; hearts 0 of 5, coins 190\n"
+                        + "play: the refill dialog is open; hearts 0 of 5, coins 190\n"
+                        + "refill coins: level 12 started (enter way 5); hearts 5 of 5, coins 0\n", walk);
+    }
+
     [Theory]
+    [InlineData("play; refill cash")]
     [InlineData("enter; jump 3")]
     [InlineData("tap x")]
     [InlineData("wait 9 minutes")]

@@ -182,7 +182,7 @@ public static class DialogTemplates
         dialog.m_HomeBtn = PopupArt.PillButton("HomeBtn", block.Node, new Vector2(640, 150), Vector2.Zero, PopupArt.Neutral, "k_home");
         dialog.m_ContactBtn = PopupArt.PillButton("ContactBtn", block.Node, new Vector2(640, 150), Vector2.Zero, PopupArt.Neutral, "k_contact");
 
-        var links = PopupArt.Rect("Links", block.Node, new Vector2(820, 100));
+        var links = PopupArt.Rect("Links", block.Node, new Vector2(820, 120));
         dialog.m_TermsBtn = LinkButton("TermsBtn", links.Node, new Vector2(-205, 0), "k_terms");
         dialog.m_PrivacyBtn = LinkButton("PrivacyBtn", links.Node, new Vector2(205, 0), "k_privacy");
 
@@ -224,6 +224,8 @@ public static class DialogTemplates
         var track = PopupArt.Image("AutoTurnSwitch", parent, DialogArt.TrackSize, at, DialogArt.Get(DialogArt.TrackOn));
         var button = track.Node.AddComponent<UIButton>();
         button.Transition = SelectableTransition.None;
+        // The track is a big touch target: taps a little beside it count too.
+        PopupArt.Image("Hit", track.Node, new Vector2(260, 130), Vector2.Zero, null).Color = new Color(1, 1, 1, 0);
         var onMark = Icon("OnMark", track.Node, 48, new Vector2(-48, 4), DialogArt.Get(DialogArt.MarkOn));
         var offMark = Icon("OffMark", track.Node, 48, new Vector2(48, 4), DialogArt.Get(DialogArt.MarkOff));
         var knob = Icon("Knob", track.Node, DialogArt.KnobSize, Vector2.Zero, DialogArt.Get(DialogArt.Knob));
@@ -242,7 +244,7 @@ public static class DialogTemplates
     /// <summary>A link: bold blue text that takes taps over its whole box.</summary>
     private static UIButton LinkButton(string name, Node parent, Vector2 at, string term)
     {
-        var hit = PopupArt.Image(name, parent, new Vector2(400, 100), at, null);
+        var hit = PopupArt.Image(name, parent, new Vector2(400, 120), at, null);
         hit.Color = new Color(1, 1, 1, 0);
         var button = hit.Node.AddComponent<UIButton>();
         button.Transition = SelectableTransition.None;
