@@ -100,7 +100,7 @@ public static class DialogTemplates
         dialog.m_ContinueObj = go.Node;
         dialog.m_ContinueBtn = PopupArt.PillButton("ContinueBtn", go.Node, new Vector2(560, 160), Vector2.Zero, PopupArt.Go, "k_continue");
 
-        BuildCoinCounter(root, dialog);
+        dialog.m_CoinNumText = CoinCounter(root, CoinCounterPos);
     }
 
     /// <summary>The hearts a purchase brings on the upper line of a buying button.</summary>
@@ -128,16 +128,19 @@ public static class DialogTemplates
         return button;
     }
 
-    /// <summary>The coins owned, on a dark pill below the top of the screen.</summary>
-    private static void BuildCoinCounter(Node root, RefillLiveDialog dialog)
+    /// <summary>
+    /// A selling dialog's coin counter: the coins on a dark pill held at <paramref name="at"/> below
+    /// the top of the screen ((0, −230), or (0, −50) beside a store pack). Returns its number's text.
+    /// </summary>
+    public static UIText CoinCounter(Node root, Vector2 at)
     {
         var bar = PopupArt.Image("CoinCounter", root, new Vector2(320, 104), Vector2.Zero, BuiltinSprites.Atlas.Get(BuiltinSprites.Pill));
         bar.Color = new Color(0.12f, 0.16f, 0.24f, 0.82f);
         bar.RaycastTarget = false;
         bar.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        bar.Rect.AnchoredPosition = CoinCounterPos;
+        bar.Rect.AnchoredPosition = at;
         Icon("Coin", bar.Node, 96, new Vector2(-118, 2), IconArt.Get(IconArt.Coin));
-        dialog.m_CoinNumText = PopupArt.ButtonText("CoinNum", bar.Node, new Vector2(210, 80), new Vector2(40, 4), 56f);
+        return PopupArt.ButtonText("CoinNum", bar.Node, new Vector2(210, 80), new Vector2(40, 4), 56f);
     }
 
     // ---- settings ----
