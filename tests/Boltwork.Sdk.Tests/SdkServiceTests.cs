@@ -72,10 +72,11 @@ public class SdkServiceTests
         Assert.False(AdManager.IsRewardAdReady());
 
         AdManager.Initialize(new AdSdkConfig { isRemovedAd = true });
+        Assert.True(host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
         Assert.False(AdManager.ShowInterstitial("p", null, null, 0f));
         AdManager.ShowBanner();
-        Assert.True(AdManager.IsBannerWanted);
-        Assert.False(AdManager.IsBannerShowing);
+        Assert.True(AdsImpl.IsBannerShown);
+        Assert.Contains("\"op\":\"ShowBanner\",\"shown\":false", StandinJournal.Current.Lines("ads")[^1]);
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public class SdkServiceTests
         network.InterstitialReady = network.RewardedReady = true;
         network.RewardEarned = false;
         network.ShowSeconds = 1f;
-        AdManager.Initialize(new AdSdkConfig());
+        StartAdverts(host);
         int dismissed = 0;
         var earned = new List<bool>();
         Assert.True(AdManager.ShowInterstitial("level_end", null, () => dismissed++, 0.5f));
@@ -106,7 +107,7 @@ public class SdkServiceTests
         var network = AdNetworkStandin.Current;
         network.RewardedReady = true;
         network.ShowSeconds = 3f;
-        AdManager.Initialize(new AdSdkConfig());
+        StartAdverts(host);
         Assert.True(AdManager.ShowRewardedAd("revive", null, null, null));
         var advert = Assert.Single(StandinAdvert.Shown);
         Assert.Equal((StandinAdvert.Kind.Rewarded, "revive", 3), (advert.AdvertKind, advert.Placement, advert.SecondsLeft));
@@ -124,12 +125,12 @@ public class SdkServiceTests
         var network = AdNetworkStandin.Current;
         network.RewardedReady = true;
         network.ShowSeconds = 1f;
-        AdManager.Initialize(new AdSdkConfig());
+        StartAdverts(host);
         var first = new List<bool>();
         var second = new List<bool>();
         AdManager.ShowRewardedAd("prop", null, null, first.Add);
         AdManager.ClearRewardHandler();
-        host.StepSeconds(0.5, 0.1f);
+        host.StepSeconds(1.5, 0.1f);
         AdManager.ShowRewardedAd("prop", null, null, second.Add);
         host.StepSeconds(2, 0.1f);
         Assert.Empty(first);
@@ -139,6 +140,13 @@ public class SdkServiceTests
         Assert.Contains("\"handled\":false", results[0]);
         Assert.Contains("\"handled\":true", results[1]);
         Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"op\":\"ClearRewardHandler\",\"pending\":1"));
+    }
+
+    /// <summary>Starts the advert layer and steps until the mediation SDK has started.</summary>
+    private static void StartAdverts(HeadlessHost host)
+    {
+        AdManager.Initialize(new AdSdkConfig());
+        Assert.True(host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
     }
 
     [Fact]

@@ -41,10 +41,18 @@ public static class GameDefine
         set => EngineContext.Current.GetService<RunFlags>().IsBannerShown = value;
     }
 
+    /// <summary>The game's application-pause flag; the dismiss handler of a shown interstitial clears it.</summary>
+    public static bool HasApplicationPause
+    {
+        get => EngineContext.Current.GetService<RunFlags>().HasApplicationPause;
+        set => EngineContext.Current.GetService<RunFlags>().HasApplicationPause = value;
+    }
+
     /// <summary>Per-run flags (per context, so tests start clean).</summary>
     private sealed class RunFlags
     {
         public bool IsBannerShown { get; set; }
+        public bool HasApplicationPause { get; set; }
     }
 }
 

@@ -286,7 +286,7 @@ public partial class GameManager : MonoSingleton<GameManager>
     {
         if (IsInterAdAvailable(out var reason))
         {
-            if (AdManager.ShowInterstitial(placement, null, null, InterstitialDelay))
+            if (AdManager.ShowInterstitial(placement, null, OnInterstitialDismissed, InterstitialDelay))
             {
                 UIManager.Instance.ShowUI(Panel.AdLoading, new Action(() => callback?.Invoke(true)));
                 return;
@@ -298,6 +298,9 @@ public partial class GameManager : MonoSingleton<GameManager>
         }
         callback?.Invoke(false);
     }
+
+    /// <summary>The advert layer calls it once when the shown interstitial has closed, was given up or ended by a resume.</summary>
+    private static void OnInterstitialDismissed() => GameDefine.HasApplicationPause = false;
 
     public static bool HasRewardedAd() => AdManager.IsRewardAdReady();
 

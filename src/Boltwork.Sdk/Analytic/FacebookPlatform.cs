@@ -32,6 +32,9 @@ public sealed class FacebookPlatform : AnalyticsPlatform
 
     private static SocialSdkStandin Sdk => SocialSdkStandin.Current;
 
+    /// <summary>The social SDK has started: its events are sent (before, every call does nothing).</summary>
+    public bool IsReady => Sdk.IsInitialized;
+
     /// <summary>Starts the SDK; <paramref name="onInitializeComplete"/> runs when it reports ready, never when it fails.</summary>
     public override void Init(Action? onInitializeComplete)
     {

@@ -26,10 +26,14 @@ internal sealed class DailyRig : IDisposable
     public DailyRig(DateTime? now = null, int level = 12, bool spinOn = true, PreferencesStore? store = null, params (string Key, string Text)[] saved)
     {
         Stock = new StockRig(store, now, saved);
+        // The mediation SDK answers its start half a second later; the wall clock stays at the rig's time.
+        var started = Host.Clock.GetLocalNow().DateTime;
+        AdManager.Initialize(new AdSdkConfig());
+        Assert.True(Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
+        Host.Clock.SetLocalNow(started);
         if (!PlayerPrefsUtil.Exists(PlayerModule.Const.CurrentLevel)) PlayerModule.Instance.CurrentLevel = level;
         if (spinOn) RemoteConfigStandin.Current.SetActivated(RemoteManager.RemoteConfigKey.k_spin_on, 1);
         FirebaseRemoteConfig.Initialization();
-        AdManager.Initialize(new AdSdkConfig());
         var network = AdNetworkStandin.Current;
         network.RewardedReady = true;
         network.RewardEarned = true;

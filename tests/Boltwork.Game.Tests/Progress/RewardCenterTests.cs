@@ -12,6 +12,7 @@ public class RewardCenterTests
     {
         var rig = new StockRig(saved: saved);
         AdManager.Initialize(new AdSdkConfig());
+        Assert.True(rig.Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
         AdNetworkStandin.Current.RewardedReady = true;
         _ = rig.Stock;
         rig.TakeEvents();

@@ -42,7 +42,7 @@ public class AnalyticsRoadTests
             Assert.Empty(LoadingJournal.Logged());
             // The chain stopped at analytics: no adverts and no step 101, but the road went on.
             Assert.Equal([.. StepsBeforeReadiness, 11], LoadingJournal.Waiting().Select(s => s.Id));
-            Assert.False(AdManager.IsInitialized);
+            Assert.False(AdManager.IsInited());
         }
         using (var rig = new RoadRig(store: store))
         {

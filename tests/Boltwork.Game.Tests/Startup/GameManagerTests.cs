@@ -48,6 +48,13 @@ internal sealed class AdsRig : IDisposable
 
     public (bool Open, string Reason) Banner() => (GameManager.IsBannerAvailable(out var r), r);
 
+    /// <summary>Starts the advert layer and steps until the mediation SDK has started.</summary>
+    public void StartAdverts()
+    {
+        AdManager.Initialize(new AdSdkConfig());
+        Assert.True(Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
+    }
+
     public (bool Open, string Reason) Inter() => (GameManager.IsInterAdAvailable(out var r), r);
 
     public void Dispose() => Host.Dispose();
@@ -169,18 +176,19 @@ public class AdvertGateTests
         Assert.Contains("[VSLog] [IsBannerAvailable] InstallDays1 <= 7 ", rig.Host.Log.Lines);
         Assert.Contains("[VSLog] [IsInterAdAvailable] InstallDays1 <= 7 ", rig.Host.Log.Lines);
         Assert.Equal([false, false], results);
-        Assert.False(AdManager.IsBannerWanted);
+        Assert.False(AdsImpl.IsBannerShown);
     }
 
     [Fact]
     public void AnOpenGateShowsTheBannerAndAnInterstitialRefusedByTheAdvertManagerAnswersFalse()
     {
         using var rig = new AdsRig().Level(13).InstallDay(8);
-        AdManager.Initialize(new AdSdkConfig());
+        rig.StartAdverts();
         GameManager.ShowBanner(true);
-        Assert.True(AdManager.IsBannerShowing);
+        Assert.True(AdsImpl.IsBannerShown);
+        Assert.Contains("\"op\":\"ShowBanner\",\"shown\":true", StandinJournal.Current.Lines(AdManager.JournalStream)[^1]);
         GameManager.ShowBanner(false);
-        Assert.False(AdManager.IsBannerWanted);
+        Assert.False(AdsImpl.IsBannerShown);
 
         var results = new List<bool>();
         GameManager.ShowInterAd("level_end", results.Add);
@@ -192,8 +200,9 @@ public class AdvertGateTests
     {
         using var rig = new AdsRig().Level(13).InstallDay(8);
         AdLoadingPanel.RegisterTemplate();
-        AdManager.Initialize(new AdSdkConfig());
+        rig.StartAdverts();
         AdNetworkStandin.Current.InterstitialReady = true;
+        GameDefine.HasApplicationPause = true;
         var results = new List<bool>();
         GameManager.ShowInterAd("level_end", results.Add);
         Assert.True(UIManager.Instance.HasUIShow(Panel.AdLoading));
@@ -202,6 +211,8 @@ public class AdvertGateTests
         rig.Host.StepSeconds(0.1);
         Assert.Equal([true], results);
         Assert.False(UIManager.Instance.HasUIShow(Panel.AdLoading));
+        // The advert closed: its dismiss handler cleared the pause flag.
+        Assert.False(GameDefine.HasApplicationPause);
     }
 
     [Fact]
@@ -231,13 +242,14 @@ public class AdvertGateTests
         Assert.Equal(LanguageController.Instance.GetTranslate(LanguageKey.k_no_ads), toast.Message);
         Assert.False(GameManager.HasRewardedAd());
 
-        AdManager.Initialize(new AdSdkConfig());
+        rig.StartAdverts();
         AdNetworkStandin.Current.RewardedReady = true;
         Assert.True(GameManager.HasRewardedAd());
         GameManager.ShowRewardedAd("revive", null, () => rewards++, failures.Add);
-        GameManager.ShowRewardedAd("revive", null, null, null);
         rig.Host.StepFrames(2);
         Assert.Equal(1, rewards);
+        GameManager.ShowRewardedAd("revive", null, null, null);
+        rig.Host.StepFrames(2);
         AdNetworkStandin.Current.RewardEarned = false;
         GameManager.ShowRewardedAd("revive", null, () => rewards++, failures.Add);
         rig.Host.StepFrames(2);

@@ -112,11 +112,11 @@ public class ServicesWiringTests
         Assert.Equal([(100, "InitSDK_Start")], LoadingJournal.Steps());
         Assert.True(IAPManager.Instance.IsPurchaseInit);
         Assert.True(VrinsoftSdk.IsDebugMode);
-        Assert.False(AdManager.IsInitialized);
+        Assert.False(AdManager.IsInited());
 
         host.StepFrames(4);
         Assert.Equal([(100, "InitSDK_Start"), (101, "InitSDK_Success")], LoadingJournal.Steps());
-        var config = AdManager.Config!;
+        var config = ((VrinsoftMaxAdsImpl)AdManager.Impl!).adSdkConfig;
         Assert.Equal((AdPosition.Bottom, 60f, false), (config.bannerPosition, config.frequencyCapping, config.isRemovedAd));
         Assert.Contains("[VSLog] Message, RequestPermission GRANTED ", host.Log.Lines);
         Assert.True(RemoteManager.IsInit);

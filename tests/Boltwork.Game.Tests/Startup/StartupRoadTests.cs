@@ -148,7 +148,7 @@ public class StartupRoadTests
         rig.Host.StepSeconds(5);
         Assert.Equal((11, "Jump_Scene"), rig.Steps[^2]);
         Assert.Equal((101, "InitSDK_Success"), rig.Steps[^1]);
-        Assert.True(AdManager.IsInitialized);
+        Assert.True(AdManager.IsInited());
     }
 
     [Fact]

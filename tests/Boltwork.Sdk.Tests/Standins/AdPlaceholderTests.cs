@@ -159,6 +159,7 @@ public sealed class AdPlaceholderTests
         rig.Network.RewardedReady = true;
         rig.Network.ShowSeconds = 2;
         AdManager.Initialize(new AdSdkConfig());
+        Assert.True(rig.Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
         Assert.True(AdManager.ShowRewardedAd("revive", null, null, null));
         var advert = StandinAdvert.Shown.Single();
         Assert.Equal(("OmbrelAds", 0.007), (advert.Fill!.Network, advert.Fill.Revenue));

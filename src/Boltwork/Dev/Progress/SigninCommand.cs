@@ -51,7 +51,7 @@ public sealed class SigninCommand : IDevCommand
         SaveDay(args.Get(m_Day));
         _ = ConsumableManager.Instance;
         bool video = args.Get(m_Video);
-        if (video) StartAdverts();
+        if (video) StartAdverts(host);
 
         output.WriteLine($"sign-in at {Show(Now)}, level {level}");
         Print(output);
@@ -74,11 +74,18 @@ public sealed class SigninCommand : IDevCommand
 
     private static string Show(DateTime t) => t.ToString(Format, CultureInfo.InvariantCulture);
 
-    /// <summary>Videos ready and watched to their end without waiting.</summary>
-    internal static void StartAdverts()
+    /// <summary>
+    /// Videos ready and watched to their end without waiting. The mediation SDK is told to start
+    /// at once and the few frames it takes leave the device's clock where it was.
+    /// </summary>
+    internal static void StartAdverts(HeadlessHost host)
     {
-        AdManager.Initialize(new AdSdkConfig());
         var network = AdNetworkStandin.Current;
+        network.Script.Rule("start").Delay = 0f;
+        var clock = host.Clock.GetLocalNow().DateTime;
+        AdManager.Initialize(new AdSdkConfig());
+        host.StepUntil(AdManager.IsInitialized, 0.001f, 60);
+        host.Clock.SetLocalNow(clock);
         network.RewardedReady = true;
         network.RewardEarned = true;
         network.ShowSeconds = 0f;

@@ -50,7 +50,7 @@ public sealed class SpinCommand : IDevCommand
         bool on = !args.Get(m_Off);
         if (on) RemoteConfigStandin.Current.SetActivated(RemoteManager.RemoteConfigKey.k_spin_on, 1);
         Vrinsoft.FirebaseRemoteConfig.Initialization();
-        SigninCommand.StartAdverts();
+        SigninCommand.StartAdverts(host);
         _ = ConsumableManager.Instance;
         var wheel = DailySpinManager.Instance;
         wheel.Random = new SeededRandom(args.Get(m_Seed));
