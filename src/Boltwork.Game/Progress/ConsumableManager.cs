@@ -48,7 +48,9 @@ public sealed partial class ConsumableManager : MonoSingleton<ConsumableManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (EventManager.CheckInstance()) EventManager.Instance.RemoveEvent(EventName.TriggerOneSecond, UpdateHeartCD);
+        if (!EventManager.CheckInstance()) return;
+        EventManager.Instance.RemoveEvent(EventName.TriggerOneSecond, UpdateHeartCD);
+        EventManager.Instance.RemoveEvent(EventName.PlayAddCurrencyAni, PlayUntakenCurrencyAni);
     }
 
     protected override void OnInit()
@@ -58,6 +60,22 @@ public sealed partial class ConsumableManager : MonoSingleton<ConsumableManager>
         m_AllHeartList.AddRange(Enum.GetValues<HeartType>());
         ReadRecords(isStart: true);
         EventManager.Instance.RegisterEvent(EventName.TriggerOneSecond, UpdateHeartCD);
+        EventManager.Instance.RegisterEvent(EventName.PlayAddCurrencyAni, PlayUntakenCurrencyAni);
+    }
+
+    /// <summary>
+    /// A coin fly-in that no counter plays (none is enabled with fly-ins on): the shown coins rise
+    /// by its amount at once, counting over 0.3 s, since nothing else would ever raise them.
+    /// </summary>
+    private void PlayUntakenCurrencyAni(EventInfo info)
+    {
+        if (CurrencyUI.FlyInTakerCount > 0) return;
+        if (!EventPayload.TryReadFlyIn(info, out CurrencyType type, out int amount, out _))
+        {
+            Log.Warning($"ConsumableManager: \"PlayAddCurrencyAni\" needs [currency, amount of 0 or more, world position], not {EventPayload.Describe(info)}; ignored");
+            return;
+        }
+        UpdateCurrencyNum(type, amount, UpdateTime);
     }
 
     /// <summary>

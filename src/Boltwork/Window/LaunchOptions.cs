@@ -23,10 +23,11 @@ public sealed record LaunchOptions
     public const string RestartConfirmScene = "restart-confirm";
     public const string NoModelTipScene = "no-model-tip";
     public const string AvatarsScene = "avatars";
+    public const string FlyInScene = "flyin";
     public static readonly string[] SceneNames =
     {
         GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
-        RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene,
+        RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene,
     };
 
     /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
@@ -68,6 +69,9 @@ public sealed record LaunchOptions
     public bool InLevel { get; init; }
     /// <summary>Spins the "wheel" scenes' day has already taken (0 to 5).</summary>
     public int SpinsTaken { get; init; }
+    /// <summary>The coins the "flyin" scene flies into its counter.</summary>
+    public int Amount { get; init; } = DefaultAmount;
+    public const int DefaultAmount = 40;
 
     /// <summary>"--help" was among the window options.</summary>
     public bool HelpAsked { get; init; }
@@ -83,7 +87,8 @@ public sealed record LaunchOptions
         "pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them), " +
         "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in), wheel-odds (its odds), " +
         "refill (the refill of lives; hearts from --set-pref HeartData_1=0_N), settings (see --in-level), quit-confirm, restart-confirm, " +
-        "no-model-tip (the download-failure notice) or avatars (frame levels -1 to 2 and the battle pass's look)",
+        "no-model-tip (the download-failure notice), avatars (frame levels -1 to 2 and the battle pass's look) " +
+        "or flyin (the counters, the level strip and the prop buttons; --amount coins fly into the coin counter)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
@@ -115,6 +120,10 @@ public sealed record LaunchOptions
         "with --scene settings: the dialog as a level's pause dialog (with restart and home)");
     private static readonly CommandOption<int> s_SpinsTaken = Declared.Int("--spins-taken", "N",
         "with --scene wheel or wheel-odds: spins already taken today, 0 to 5 (their segments won once)", 0, 0, 5).HideDefault();
+
+    private static readonly CommandOption<int> s_Amount = Declared.Int("--amount", "N",
+        "with --scene flyin: the coins granted and flown in on the first frame and at each click on the background (at most 15 icons fly)",
+        DefaultAmount, 0, 1_000_000);
 
     private static readonly CommandOption<string?> s_Services = Declared.Path("--services", "FILE",
         "the stand-in services' settings file (default: services.json in the data folder, else the shipped defaults)", "a file name");
@@ -156,6 +165,7 @@ public sealed record LaunchOptions
             NoAdButton = read.Get(s_NoAdButton),
             InLevel = read.Get(s_InLevel),
             SpinsTaken = read.Get(s_SpinsTaken),
+            Amount = read.Get(s_Amount),
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
@@ -187,6 +197,11 @@ public sealed record LaunchOptions
         if (read.Has(s_SpinsTaken) && options.Scene is not (WheelScene or WheelOddsScene))
         {
             error = "--spins-taken goes with --scene wheel or wheel-odds";
+            return false;
+        }
+        if (read.Has(s_Amount) && options.Scene != FlyInScene)
+        {
+            error = "--amount goes with --scene flyin";
             return false;
         }
         if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)

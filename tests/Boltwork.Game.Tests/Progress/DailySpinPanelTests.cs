@@ -126,8 +126,8 @@ public class DailySpinPanelTests
         rig.Seconds(1.0);
         Assert.False(panel.m_FireworkParticleObj.ActiveSelf);
         Assert.False(panel.m_RewardParticleObj.ActiveSelf);
-        // Granted without a screen update: the coin counter's fly-in shows them.
-        Assert.Equal((200, 100), (rig.Coins, rig.ShownCoins));
+        // Granted without a screen update; no coin counter is up to fly them in, so the shown coins rise at once.
+        Assert.Equal((200, 200), (rig.Coins, rig.ShownCoins));
     }
 
     [Fact]
