@@ -124,7 +124,7 @@ public class CounterTests
         rig.Frames(1);
         Assert.InRange(coins.GetTextNum(), halfway, 299);
         rig.Seconds(0.3);
-        Assert.Equal("300", coins.m_NumText.Text);
+        Assert.Equal("300", coins.m_NumText!.Text);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class CounterTests
         Assert.Equal(shown, rig.ShownCoins);
         Assert.Null(coins.m_NumAni);
         rig.Seconds(0.5);
-        Assert.Equal(shown.ToString(), coins.m_NumText.Text);
+        Assert.Equal(shown.ToString(), coins.m_NumText!.Text);
     }
 
     [Fact]
