@@ -1,3 +1,4 @@
+using Boltwork.Engine.Tests.Window;
 using Boltwork.Engine;
 
 namespace Boltwork.Tests;
@@ -10,7 +11,7 @@ public sealed class AdsDevCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, true);
 
-    [Fact]
+    [WindowFact]
     public void ARewardedDemoClosedEarlyPrintsItsCallbacksInOrderWithoutAReward()
     {
         string picture = Path.Combine(m_Folder, "rewarded.png");

@@ -1,3 +1,4 @@
+using Boltwork.Engine.Tests.Window;
 using Boltwork.Engine;
 
 namespace Boltwork.Tests;
@@ -18,7 +19,7 @@ public sealed class NotifyDevCommandTests : IDisposable
         return (code, output.ToString());
     }
 
-    [Fact]
+    [WindowFact]
     public void ANotificationShowsItsBannerWhenDueAndIsThenListedAsSent()
     {
         Assert.Equal("pending      0\nsent         0\n", RunDev("--list").Output);

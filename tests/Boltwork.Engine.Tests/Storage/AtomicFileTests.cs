@@ -19,10 +19,12 @@ public class AtomicFileTests : IDisposable
         AtomicFile.WriteAllBytes(path, small);
         using var stop = new CancellationTokenSource();
         var seen = new HashSet<string>();
+        using var firstRead = new ManualResetEventSlim();
         var reader = Task.Run(() =>
         {
             while (!stop.IsCancellationRequested)
             {
+                firstRead.Set();
                 byte[] read;
                 try { read = File.ReadAllBytes(path); }
                 catch (IOException) { continue; } // the rename may race a read on some systems; never a partial file
@@ -30,6 +32,8 @@ public class AtomicFileTests : IDisposable
                 lock (seen) seen.Add(whole ? $"whole {read.Length}" : $"mixed {read.Length}");
             }
         });
+        // On a busy machine the reader may not be scheduled before the writes are over: start them once it runs.
+        Assert.True(firstRead.Wait(TimeSpan.FromMinutes(1)), "the reader never started");
         for (int i = 0; i < 200; i++) AtomicFile.WriteAllBytes(path, i % 2 == 0 ? large : small);
         stop.Cancel();
         await reader;
