@@ -12,7 +12,7 @@ namespace Boltwork.Window;
 /// thread draws the loading screen once in a throwaway headless run: the screens' pictures are
 /// made and the code of the first frame is compiled before the window needs it, so the loading
 /// screen appears sooner; it then builds the level's pieces once, so their pictures and meshes
-/// are ready, and the pictures of the sign-in calendar and the wheel. The run shares nothing with the game's but the finished pictures and meshes.
+/// are ready, the pictures of the sign-in calendar and the wheel, and those of the counters, the level strip and the prop buttons. The run shares nothing with the game's but the finished pictures and meshes.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -38,6 +38,9 @@ internal static class StartupWarmup
             // The pictures of the home's daily popups (about half a second each to draw).
             _ = IconArt.Atlas;
             _ = WheelArt.Atlas;
+            // The counters' and the level screen's strip and prop buttons' pictures.
+            CounterArt.Warm();
+            HudArt.Warm();
         }
         catch (Exception e)
         {
