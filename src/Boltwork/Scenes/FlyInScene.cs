@@ -14,17 +14,14 @@ namespace Boltwork.Window;
 /// screen into the coin counter (at most 15 icons), which then counts up by the amount. The
 /// hearts counter regenerates (3 of 5), the strip shows the current level's stage (level 12
 /// unless --set-pref saved another), the drill has 2, the broom none (its buy badge), the hammer
-/// 1, the magnet 3. A click on the background flies the amount again from there; the buttons log
-/// what they would do.
+/// 1, the magnet 3: the level screen's own display (<see cref="GameUI"/>), whose taps fire
+/// "UseProp" or log the purchase. A click on the background flies the amount again from there.
 /// </summary>
 public static class FlyInScene
 {
     public const int SceneLevel = 12;
     public const int StartCoins = 1250;
     public static readonly Vector2 TopBarAt = new(0, -120);
-    public static readonly Vector2 StripAt = new(0, -300);
-    public static readonly Vector2 PropBarAt = new(0, 190);
-    public const float PropSpacing = 236f;
 
     public static void Build(Camera camera, LaunchOptions options)
     {
@@ -58,23 +55,10 @@ public static class FlyInScene
         coins.SetRectPos(new Vector2(300, 0));
         coins.AddListener(() => Log.Info("Fly-in scene: the coin counter was tapped (the shop opens from here)"));
 
-        var stripAt = Anchored("StripBar", canvas, new Vector2(0.5f, 1f), StripAt);
-        var strip = templates.Instantiate<LevelPreviewUI>(HudTemplates.LevelPreviewUIPath, stripAt.Node)!;
-        strip.Init();
-        strip.Node.SetActive(false);
+        var hud = HudTemplates.BuildGameUI(canvas);
+        hud.Init();
 
-        var bottom = Anchored("PropBar", canvas, new Vector2(0.5f, 0f), PropBarAt);
-        var props = new[] { PropType.Drill, PropType.Broom, PropType.Hammer, PropType.Magnet };
-        for (int i = 0; i < props.Length; i++)
-        {
-            var btn = templates.Instantiate<PropBtn>(HudTemplates.PropBtnPath, bottom.Node)!;
-            UIRect.Of(btn.Node).AnchoredPosition = new Vector2((i - 1.5f) * PropSpacing, 0);
-            btn.Init(props[i], btn.m_AniParent, _ => true,
-                type => Log.Info($"Fly-in scene: buy {type} (the prop dialog opens from here)"),
-                type => EventManager.Instance.TriggerEvent(EventName.UseProp, type));
-        }
-
-        new Node("FlyInDriver").AddComponent<Driver>().Setup(canvas, strip, options.Amount);
+        new Node("FlyInDriver").AddComponent<Driver>().Setup(canvas, hud, options.Amount);
     }
 
     /// <summary>The scene's stock and level, unless --set-pref saved them.</summary>
@@ -107,14 +91,15 @@ public static class FlyInScene
     private sealed class Driver : Component
     {
         private Node m_Canvas = null!;
-        private LevelPreviewUI m_Strip = null!;
+        private GameUI m_Hud = null!;
+        private bool m_Shown;
         private int m_Amount;
         private bool m_Flew;
 
-        public void Setup(Node canvas, LevelPreviewUI strip, int amount)
+        public void Setup(Node canvas, GameUI hud, int amount)
         {
             m_Canvas = canvas;
-            m_Strip = strip;
+            m_Hud = hud;
             m_Amount = amount;
         }
 
@@ -125,10 +110,10 @@ public static class FlyInScene
                 m_Flew = true;
                 Fly(UIRect.Of(m_Canvas).Node.Position);
             }
-            if (!m_Strip.Node.ActiveSelf && LevelAssetManager.Instance.IsInitData)
+            if (!m_Shown && LevelAssetManager.Instance.IsInitData)
             {
-                m_Strip.Node.SetActive(true);
-                m_Strip.Show(PlayerModule.Instance.CurrentLevel);
+                m_Shown = true;
+                if (PlayerModule.Instance.GetGameLevel(0, false) is { } level) m_Hud.Show(level);
             }
             var input = EngineRuntime.Current.Input;
             if (input.GetButtonDown(0) && !UIEventSystem.Current.IsPointerOverUIObject() && Camera.Main is { } camera)

@@ -59,6 +59,7 @@ public static class SceneTemplates
         var screen = Placeholder<GameSceneUI>(root, GameScene.Game, "", out var title);
         screen.m_Title = title;
         screen.m_HomeBtn = PopupArt.PillButton("HomeBtn", root, ButtonSize, ButtonAt, PopupArt.Neutral, null, "Home");
+        screen.m_GameUI = HudTemplates.BuildGameUI(root);
     }
 
     private static readonly Vector2 ButtonSize = new(520, 170);

@@ -26,12 +26,43 @@ public static class HudTemplates
 
     public static readonly Vector2 PreviewSize = new(100, 100);
     public static readonly Vector2 PropBtnSize = HudArt.PropFaceSize;
+    /// <summary>From one prop button's middle to the next in the prop bar.</summary>
+    public const float PropBtnSpacing = 236f;
     /// <summary>Where the prop button's badge sits: its upper right corner.</summary>
     public static readonly Vector2 BadgeAt = new(70, 66);
     public const float BadgeTextSize = 40f;
     public const float LockedTextSize = 36f;
 
+    /// <summary>Where the strip sits below the top of the screen.</summary>
+    public static readonly Vector2 StripAt = new(0, -330);
+
     public static IEnumerable<string> Paths => [LevelPreviewItemPath, LevelPreviewUIPath, PropBtnPath, HardEnterAniPath];
+
+    /// <summary>
+    /// The level screen's head-up display over the whole of <paramref name="parent"/>: the strip
+    /// near the top, the prop bar above the bottom bar's place, the super-hard entrance over all.
+    /// </summary>
+    public static GameUI BuildGameUI(Node parent)
+    {
+        EnsureRegistered();
+        var templates = EngineRuntime.Current.Templates;
+        var node = new Node("GameUI", parent);
+        PopupArt.Stretch(node);
+        var ui = node.AddComponent<GameUI>();
+        ui.m_LevelPreviewUI = templates.Instantiate<LevelPreviewUI>(LevelPreviewUIPath, node);
+        if (ui.m_LevelPreviewUI != null) AtEdge(UIRect.Of(ui.m_LevelPreviewUI.Node), 1f, StripAt);
+        ui.m_PropParent = PopupArt.Rect("PropParent", node, Vector2.Zero);
+        AtEdge(ui.m_PropParent, 0f, new Vector2(0, GameConst.GetBottomPosY(false) + PropBtnSize.Y / 2));
+        ui.m_HardEnterAni = templates.Instantiate<HardEnterAni>(HardEnterAniPath, node);
+        return ui;
+    }
+
+    /// <summary>Anchored at the middle of the parent's top (y 1) or bottom (y 0) edge.</summary>
+    private static void AtEdge(UIRect rect, float y, Vector2 at)
+    {
+        rect.SetAnchors(new Vector2(0.5f, y), new Vector2(0.5f, y));
+        rect.AnchoredPosition = at;
+    }
 
     public static void EnsureRegistered()
     {

@@ -1,0 +1,33 @@
+using Boltwork.Game.Tests.Startup;
+
+namespace Boltwork.Game.Tests.Play;
+
+public class GameUITests
+{
+    [Fact]
+    public void TheLevelScreenShowsTheStripOfItsLevelAndOneButtonPerStockedPropWhoseTapsAskForThePropOrLogThePurchase()
+    {
+        using var rig = new RoadRig(level: 4);
+        PlayerPrefsUtil.SetString(ConsumableManager.Const.PropData, "1_2,3_0,4_1,2_3");
+        rig.Start();
+        Assert.True(rig.StepUntilScene(GameScene.Game));
+        var screen = (GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!;
+        var hud = screen.m_GameUI!;
+        Assert.Equal(4, hud.m_GameLevel!.Level);
+        var strip = hud.m_LevelPreviewUI!;
+        Assert.True(strip.m_Obj!.ActiveSelf);
+        Assert.Equal([false, false, false, true, false], strip.m_LevelPreviewList.Select(i => i.m_SelectedBGObj!.ActiveSelf));
+        Assert.Equal(GameConst.PropTypeList, hud.m_PropBtnDic!.Keys);
+        Assert.Equal([-354f, -118f, 118f, 354f], hud.m_PropBtnDic.Values.Select(b => Boltwork.Engine.UI.UIRect.Of(b.Node).AnchoredPosition.X));
+
+        var used = new List<object?>();
+        EventManager.Instance.RegisterEvent(EventName.UseProp, e => used.Add(e.Value));
+        rig.Host.StepFrames(30);
+        rig.Press(hud.m_PropBtnDic[PropType.Drill].Node);
+        Assert.Equal([PropType.Drill], used);
+        Assert.Equal(1, ConsumableManager.Instance.GetPropNum(PropType.Drill));
+        rig.Press(hud.m_PropBtnDic[PropType.Broom].Node);
+        Assert.Single(used);
+        Assert.True(rig.Host.Log.Contains("GameUI: Broom has none left"));
+    }
+}
