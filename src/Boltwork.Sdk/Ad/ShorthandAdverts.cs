@@ -4,9 +4,8 @@ using Vrinsoft.Standins;
 namespace Vrinsoft;
 
 /// <summary>
-/// The least behaviour of a strategy its own work has not filled yet: readiness and shows answered
-/// from the simulated network's shorthands (<see cref="AdNetworkStandin.InterstitialReady"/>,
-/// <see cref="AdNetworkStandin.RewardedReady"/>, <see cref="AdNetworkStandin.RewardEarned"/>,
+/// The least behaviour of an interstitial strategy its own work has not filled yet: readiness and
+/// shows answered from the simulated network's shorthands (<see cref="AdNetworkStandin.InterstitialReady"/>,
 /// <see cref="AdNetworkStandin.ShowSeconds"/>), with the full-screen placeholder while an advert
 /// runs and no analytics event. A shown advert sets <see cref="AdsImpl.AdShown"/> until it closes;
 /// a closed interstitial starts the caps. Each strategy leaves this once its loads and shows go
@@ -27,8 +26,6 @@ internal static class ShorthandAdverts
     }
 
     public static bool InterstitialReady => AdNetworkStandin.Current.InterstitialReady;
-
-    public static bool RewardedReady => AdNetworkStandin.Current.RewardedReady;
 
     /// <summary>
     /// An interstitial after <paramref name="delay"/> seconds, closed after the shorthand's
@@ -53,27 +50,6 @@ internal static class ShorthandAdverts
             if (!string.IsNullOrEmpty(placement)) VrinsoftMaxAdsImpl.AdHiddenTimeDict[placement] = now;
             if (onDismissHandler != null) CallbackGuard.Invoke(nameof(AdManager), "interstitial dismissed", onDismissHandler);
         }, start + seconds);
-        return true;
-    }
-
-    /// <summary>
-    /// A rewarded advert at once, closed after the shorthand's seconds; then
-    /// <paramref name="rewardCallback"/> once with whether it was watched to its end. False when none is ready.
-    /// </summary>
-    public static bool ShowRewarded(string unit, string placement, Action<bool>? rewardCallback)
-    {
-        var network = AdNetworkStandin.Current;
-        if (!network.RewardedReady) return false;
-        AdsImpl.AdShown = true;
-        bool earned = network.RewardEarned;
-        var advert = StandinAdvert.Show(StandinAdvert.Kind.Rewarded, placement, network.ShowSeconds,
-            network.DrawImpression(AdUnitKind.Rewarded, unit, Via));
-        StatusManager.Invoke(() =>
-        {
-            advert.Close();
-            AdsImpl.AdShown = false;
-            if (rewardCallback != null) CallbackGuard.Invoke(nameof(AdManager), "rewarded result", rewardCallback, earned);
-        }, network.ShowSeconds);
         return true;
     }
 }

@@ -100,7 +100,7 @@ public class RewardCenterTests
         RewardCenter.GainCompleteBaseReward();
         RewardData? paid = null;
         RewardCenter.ShowRewardedAd(RewardCenter.Placement.Complete, 1, 3 - 1, r => paid = r, true, null);
-        rig.Host.StepFrames(3);
+        rig.Host.StepSeconds(5.5, 0.1f); // the placeholder's 5 s countdown
         Assert.Equal(("Coin 20 (from 1)", 130), (paid?.ToString(), rig.Stock.GetCurrencyNum(CurrencyType.Coin)));
         Assert.Contains(StandinJournal.Current.Lines(AdManager.JournalStream), l => l.Contains("\"placement\":\"Complete\",\"shown\":true"));
     }

@@ -246,13 +246,13 @@ public class AdvertGateTests
         AdNetworkStandin.Current.RewardedReady = true;
         Assert.True(GameManager.HasRewardedAd());
         GameManager.ShowRewardedAd("revive", null, () => rewards++, failures.Add);
-        rig.Host.StepFrames(2);
+        rig.Host.StepSeconds(5.5, 0.1f);
         Assert.Equal(1, rewards);
         GameManager.ShowRewardedAd("revive", null, null, null);
-        rig.Host.StepFrames(2);
+        rig.Host.StepSeconds(5.5, 0.1f);
         AdNetworkStandin.Current.RewardEarned = false;
         GameManager.ShowRewardedAd("revive", null, () => rewards++, failures.Add);
-        rig.Host.StepFrames(2);
+        rig.Host.StepSeconds(5.5, 0.1f);
         Assert.Equal([false, true], failures);
     }
 }

@@ -156,11 +156,12 @@ public sealed class AdPlaceholderTests
         using var rig = new AdsRig(start: false);
         rig.Network.AllUnits.Networks = ["OmbrelAds"];
         rig.Network.AllUnits.Ecpm = EcpmDraw.Fixed(7);
-        rig.Network.RewardedReady = true;
+        rig.Network.InterstitialReady = true;
         rig.Network.ShowSeconds = 2;
         AdManager.Initialize(new AdSdkConfig());
         Assert.True(rig.Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
-        Assert.True(AdManager.ShowRewardedAd("revive", null, null, null));
+        Assert.True(AdManager.ShowInterstitial("level_end", null, null, 0f));
+        rig.Host.StepFrames(2);
         var advert = StandinAdvert.Shown.Single();
         Assert.Equal(("OmbrelAds", 0.007), (advert.Fill!.Network, advert.Fill.Revenue));
         Assert.Null(advert.CloseButton);
