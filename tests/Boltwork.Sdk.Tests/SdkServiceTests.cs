@@ -88,14 +88,20 @@ public class SdkServiceTests
         network.RewardEarned = false;
         network.ShowSeconds = 1f;
         StartAdverts(host);
+        // The interstitial strategy's first load has to fill before one can show.
+        Assert.True(host.StepUntil(() => ((VrinsoftMaxAdsImpl)AdManager.Impl!).interstitialAdsImpl!.vrinAdsList.Count > 0, maxFrames: 600));
         int dismissed = 0;
         var earned = new List<bool>();
-        Assert.True(AdManager.ShowInterstitial("level_end", null, () => dismissed++, 0.5f));
         Assert.True(AdManager.ShowRewardedAd("revive", new() { ["coin"] = 1 }, null, earned.Add));
         host.StepSeconds(1.2, 0.1f);
-        Assert.Equal(0, dismissed);
         Assert.Equal([false], earned);
-        host.StepSeconds(0.4, 0.1f);
+        // One full-screen advert at a time: the interstitial after the rewarded one has closed.
+        Assert.True(AdManager.ShowInterstitial("level_end", null, () => dismissed++, 0.5f));
+        host.StepSeconds(1.2, 0.1f);
+        Assert.Equal(0, dismissed);
+        // Shown a frame and 0.5 s after the request, closed a second later, its hidden callback
+        // posted from the bridge and then to the main thread.
+        host.StepSeconds(0.6, 0.1f);
         Assert.Equal(1, dismissed);
         Assert.Contains(StandinJournal.Current.Lines("ads"), l => l.Contains("\"op\":\"ShowRewardedAd\",\"placement\":\"revive\",\"shown\":true", StringComparison.Ordinal));
     }

@@ -55,6 +55,10 @@ internal sealed class AdsRig : IDisposable
         Assert.True(Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
     }
 
+    /// <summary>Steps until the interstitial strategy has a filled advert to show.</summary>
+    public void WaitForInterstitial()
+        => Assert.True(Host.StepUntil(() => ((VrinsoftMaxAdsImpl)AdManager.Impl!).interstitialAdsImpl!.vrinAdsList.Count > 0, maxFrames: 600));
+
     public (bool Open, string Reason) Inter() => (GameManager.IsInterAdAvailable(out var r), r);
 
     public void Dispose() => Host.Dispose();
@@ -200,8 +204,10 @@ public class AdvertGateTests
     {
         using var rig = new AdsRig().Level(13).InstallDay(8);
         AdLoadingPanel.RegisterTemplate();
-        rig.StartAdverts();
         AdNetworkStandin.Current.InterstitialReady = true;
+        AdNetworkStandin.Current.ShowSeconds = 1;
+        rig.StartAdverts();
+        rig.WaitForInterstitial();
         GameDefine.HasApplicationPause = true;
         var results = new List<bool>();
         GameManager.ShowInterAd("level_end", results.Add);
@@ -211,7 +217,9 @@ public class AdvertGateTests
         rig.Host.StepSeconds(0.1);
         Assert.Equal([true], results);
         Assert.False(UIManager.Instance.HasUIShow(Panel.AdLoading));
-        // The advert closed: its dismiss handler cleared the pause flag.
+        Assert.True(GameDefine.HasApplicationPause);
+        // The advert (shown at 0.5 s for a second) closed: its dismiss handler cleared the pause flag.
+        rig.Host.StepSeconds(1);
         Assert.False(GameDefine.HasApplicationPause);
     }
 

@@ -26,4 +26,5 @@ public static class AdParameter
     public const string CorvelNetworkName = "network_name";
     public const string CorvelRewarded = "rewarded";
     public const string CorvelImpressionTime = "impression_time";
+    public const string RequestType = "request_type";
 }

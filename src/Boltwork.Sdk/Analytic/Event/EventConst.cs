@@ -50,4 +50,10 @@ public static class EventConst
     public const string AdRequestFailed = "ad_request_failed";
     public const string AdWinnerResult = "winner_result";
     public const string AdImpressionPatch = "ad_impression_patch";
+
+    /// <summary>An interstitial load cancelled for running too long.</summary>
+    public const string LoadingTaskTimeout = "loading_task_timeout";
+
+    /// <summary>A cached interstitial the bridge never confirmed on screen within a second.</summary>
+    public const string CachedAdShowFail = "cached_ad_show_fail";
 }
