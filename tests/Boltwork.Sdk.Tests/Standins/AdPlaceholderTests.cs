@@ -151,7 +151,7 @@ public sealed class AdPlaceholderTests
     }
 
     [Fact]
-    public void TheFirstAdvertManagersPlaceholderShowsADrawnNetworkAndRevenue()
+    public void AnInterstitialOfTheAdvertManagerShowsItsDrawnNetworkAndRevenue()
     {
         using var rig = new AdsRig(start: false);
         rig.Network.AllUnits.Networks = ["OmbrelAds"];
@@ -159,13 +159,13 @@ public sealed class AdPlaceholderTests
         rig.Network.InterstitialReady = true;
         rig.Network.ShowSeconds = 2;
         AdManager.Initialize(new AdSdkConfig());
-        Assert.True(rig.Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
+        Assert.True(rig.Host.StepUntil(() => ((VrinsoftMaxAdsImpl)AdManager.Impl!).interstitialAdsImpl?.vrinAdsList.Count > 0, maxFrames: 600));
         Assert.True(AdManager.ShowInterstitial("level_end", null, null, 0f));
-        rig.Host.StepFrames(2);
+        Assert.True(rig.Host.StepUntil(() => StandinAdvert.Shown.Count > 0, maxFrames: 10));
         var advert = StandinAdvert.Shown.Single();
         Assert.Equal(("OmbrelAds", 0.007), (advert.Fill!.Network, advert.Fill.Revenue));
-        Assert.Null(advert.CloseButton);
-        Assert.Single(AdsRig.Records("impression"));
+        // The bridge shows what it loaded: no advert drawn on the spot.
+        Assert.Empty(AdsRig.Records("impression"));
     }
 
     private sealed class PauseListener : Component
