@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vrinsoft;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class AdConfigInfo
     public string keywords = "";
 
     /// <summary>The request's name: "{aid}_{keywords}".</summary>
+    [JsonIgnore]
     public string Name => aid + "_" + keywords;
 
     public override string ToString() => AdJson.Write(this);

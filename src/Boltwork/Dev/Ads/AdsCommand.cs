@@ -10,7 +10,9 @@ namespace Boltwork.Dev;
 /// opens the window, starts the mediation SDK (or, with --via bridge, the maker's mediation
 /// bridge), loads one advert of the SDK settings' unit, shows it and prints every callback in
 /// order until it has closed; `debugger` opens the mediation SDK's debugger screen over a few
-/// loads. The records are in standins/ads.jsonl of the data folder.
+/// loads; `status` starts the advert layer as the game does over the data folder and prints its
+/// state, the strategies and the caps (with --interstitials N, then N interstitial requests).
+/// The records are in standins/ads.jsonl of the data folder.
 /// </summary>
 public sealed class AdsCommand : IDevCommand
 {
@@ -21,6 +23,7 @@ public sealed class AdsCommand : IDevCommand
     private readonly CommandOption<string?> m_Services;
     private readonly CommandOption<string?> m_Screenshot;
     private readonly CommandOption<int> m_Frames;
+    private readonly CommandOption<int> m_Interstitials;
 
     public AdsCommand()
     {
@@ -31,13 +34,15 @@ public sealed class AdsCommand : IDevCommand
         m_Services = Options.Path("--services", "FILE", "the settings file (default: services.json in the data folder)", "a file name");
         m_Screenshot = Options.Path("--screenshot", "FILE.png", "draw --frames frames, write the last as a PNG and exit", "a file name");
         m_Frames = Options.Int("--frames", "N", "with --screenshot: frames drawn at 60 a second (default 150)", 150, 1, 100_000);
+        m_Interstitials = Options.Int("--interstitials", "N", "status: then ask for N interstitials and print each answer with what it sent", 0, 0, 100);
     }
 
     public string Name => "ads";
 
-    public string Summary => "the simulated advert network: an interstitial, rewarded, app-open or banner advert shown in a window with its callbacks, and the mediation debugger";
+    public string Summary => "the simulated advert network: an interstitial, rewarded, app-open or banner advert shown in a window with its callbacks, " +
+                             "the mediation debugger, and the advert layer's state, strategies and caps";
 
-    public CommandOptions Options { get; } = new("demo interstitial|rewarded|appopen|banner|debugger", Examples);
+    public CommandOptions Options { get; } = new("demo interstitial|rewarded|appopen|banner|debugger|status", Examples);
 
     private const string Examples =
         "e.g. boltwork dev ads demo interstitial\n" +
@@ -45,6 +50,7 @@ public sealed class AdsCommand : IDevCommand
         "     boltwork dev ads demo interstitial --via bridge --bid\n" +
         "     boltwork dev ads demo banner --via bridge --seconds 30\n" +
         "     boltwork dev ads debugger [--screenshot debugger.png]\n" +
+        "     boltwork --data-dir /tmp/bw dev ads status [--interstitials 3]\n" +
         "The network's settings are the \"ads\" section of services.json (dev services defaults prints them).";
 
     public int Run(CommandArgs args, TextWriter output)
@@ -60,6 +66,8 @@ public sealed class AdsCommand : IDevCommand
                 return Start(args, output, new AdsDemo(kind, bridge, args.Has(m_CloseAt) ? (float)args.Get(m_CloseAt) : null, args.Get(m_Bid), args.Get(m_Seconds)));
             case "debugger" when words.Count == 1:
                 return Start(args, output, AdsDemo.Debugger());
+            case "status" when words.Count == 1:
+                return AdsStatus.Run(args.Get(m_Interstitials), output);
             default:
                 return args.Refuse(output, $"dev ads: bad arguments \"{string.Join(' ', words)}\"");
         }
