@@ -3,7 +3,6 @@ using System.Text.Json;
 using Boltwork.Engine;
 using Boltwork.Engine.Hosting;
 using Boltwork.Game;
-using Boltwork.Window;
 using Vrinsoft;
 using Vrinsoft.Standins;
 
@@ -23,21 +22,8 @@ internal static class AdsStatus
     public static int Run(int interstitials, TextWriter output)
     {
         var store = Program.UsePreferences();
-        using var host = new HeadlessHost(localNow: TimeProvider.System.GetLocalNow().DateTime, timeZone: TimeZoneInfo.Local, preferences: store);
-        EngineContext.Current.LogSink = NullLogSink.Instance;
-        var folder = GameRoad.DataFolderOf(store);
-        ServicesLayer.Current.UseDataFolder(folder);
-        if (folder != null)
-        {
-            ServicesSettings.Current.UseFile(Path.Combine(folder, ServicesSettings.FileName));
-            StandinJournal.Current.Folder = Path.Combine(folder, ServicesLayer.StandinJournalFolder);
-        }
-        // As a launch with a network: the served values are fetched and activated.
-        host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AnalyticsManager.Initialize(null);
-        host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null && AttributionManager.IsInitialized, maxFrames: 300);
-        FirebaseRemoteConfig.Initialization();
-        host.StepUntil(() => FirebaseRemoteConfig.IsRemoteConfigFetched, 0.1f, 600);
+        using var host = SdkLaunch.Open(store, TimeProvider.System.GetLocalNow().DateTime, TimeZoneInfo.Local, out var folder);
+        SdkLaunch.StartServices(host);
 
         var config = new AdSdkConfig { bannerPosition = AdPosition.Bottom, frequencyCapping = InterConfig.AllCD, isRemovedAd = GameManager.IsNoAds(out _) };
         AdManager.Initialize(config);

@@ -119,24 +119,10 @@ public sealed class ConversionCommand : IDevCommand
         var store = Program.UsePreferences();
         var firstOpen = FirstOpenOf(store);
         var now = firstOpen.AddHours(args.Get(m_At) ?? 0);
-        using var host = new HeadlessHost(localNow: now, timeZone: TimeZoneInfo.Utc, preferences: store);
-        EngineContext.Current.LogSink = NullLogSink.Instance;
-        var folder = GameRoad.DataFolderOf(store);
-        ServicesLayer.Current.UseDataFolder(folder);
-        if (folder != null)
-        {
-            ServicesSettings.Current.UseFile(Path.Combine(folder, ServicesSettings.FileName));
-            StandinJournal.Current.Folder = Path.Combine(folder, ServicesLayer.StandinJournalFolder);
-        }
-        // As a launch with a network: the served values (the data folder's remote.json) are fetched
-        // and activated, which makes the rules be read again from them.
-        host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-
+        // The served values are fetched and activated, which makes the rules be read again from them.
+        using var host = SdkLaunch.Open(store, now, TimeZoneInfo.Utc, out var folder);
         var marks = s_Sends.ToDictionary(s => s.Stream, s => StandinJournal.Current.Lines(s.Stream).Count);
-        AnalyticsManager.Initialize(null);
-        host.StepUntil(() => AnalyticsManager.GetAnalyticsPlatform<FacebookPlatform>() != null && AttributionManager.IsInitialized, maxFrames: 300);
-        FirebaseRemoteConfig.Initialization();
-        host.StepUntil(() => FirebaseRemoteConfig.IsRemoteConfigFetched, 0.1f, 600);
+        SdkLaunch.StartServices(host);
         Conversion.SessionStart();
         host.StepFrames(2);
 
