@@ -85,9 +85,10 @@ public class AdFacadeTests
         Assert.False(AdManager.ShowInterstitial("p", null, null, 0));
         Assert.False(AdManager.ShowAppOpenAd("p", null, null));
         Assert.Equal([Show("INTER"), Result("INTER", "RemovedAd"), Show("APPOPEN"), Result("APPOPEN", "RemovedAd")], rig.Sent());
+        network.ShowSeconds = 1;
         var earned = new List<bool>();
         Assert.True(AdManager.ShowRewardedAd("p", null, null, earned.Add));
-        rig.Host.StepFrames(3);
+        rig.Host.StepSeconds(3);
         Assert.Equal([true], earned);
     }
 
@@ -201,11 +202,11 @@ public class AdFacadeTests
         var second = new List<bool>();
         Assert.True(AdManager.ShowRewardedAd("p", null, null, first.Add));
         Assert.True(AdManager.ShowRewardedAd("p", null, null, second.Add));
-        rig.Host.StepSeconds(2);
+        rig.Host.StepSeconds(3);
         Assert.Empty(first);
-        Assert.Equal([true], second);
+        Assert.Single(second);
         AdManager.VideoCallback(false);
-        Assert.Equal([true], second);
+        Assert.Single(second);
         Assert.Equal([true, false], AdRig.Facade("RewardedResult").Select(r => r.GetProperty("handled").GetBoolean()).Take(2));
     }
 

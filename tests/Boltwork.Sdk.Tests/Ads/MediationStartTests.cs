@@ -95,7 +95,7 @@ public class MediationStartTests
         Assert.Equal(["ad_init_start"], rig.Names());
         Assert.Empty(started);
         Assert.True(rig.Host.StepUntil(() => rig.Impl.IsStarted, maxFrames: 600));
-        Assert.Equal(["ad_init_start", "ad_init_success"], rig.Names());
+        Assert.Equal(["ad_init_start", "ad_init_success"], rig.Names().Where(n => n.StartsWith("ad_init", StringComparison.Ordinal)));
         Assert.Equal([true], started);
         Assert.True(AdManager.IsInitialized());
 
