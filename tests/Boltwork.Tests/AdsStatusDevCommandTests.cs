@@ -28,19 +28,24 @@ public sealed class AdsStatusDevCommandTests : IDisposable
         Assert.Contains("interstitial InterstitialAdsCsv7 (interstitial_ad_version csv7, ladder 0 units, logic none)", lines);
         Assert.Contains("rewarded     RewardedAdsCsv7 (rewarded_ad_version csv7, ladder 0 units)", lines);
         Assert.Contains("caps         global 60 s (no full-screen advert closed yet); capped now: no", lines);
+        var asked = lines.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^interstitial [0-9]+:")).ToArray();
         Assert.Equal(
         [
             "interstitial 1: refused; campaign block; no event; block counter 1",
             "interstitial 2: refused; campaign block; no event; block counter 2",
-            "interstitial 3: refused; the strategy had none ready; no event; block counter 2",
-        ], lines.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^interstitial [0-9]+:")));
+        ], asked[..2]);
+        // The third goes on to the strategy, which reports it.
+        Assert.StartsWith("interstitial 3: ", asked[2]);
+        Assert.Contains("interstitial_ad_trigger", asked[2]);
         var records = File.ReadAllLines(Path.Combine(m_Folder, "standins", "analytics.jsonl"));
-        Assert.DoesNotContain(records, l => l.Contains("\"event\":\"interstitial_ad_trigger\"", StringComparison.Ordinal) || l.Contains("\"event\":\"ad_show\"", StringComparison.Ordinal));
+        Assert.Single(records, l => l.Contains("\"event\":\"interstitial_ad_trigger\"", StringComparison.Ordinal));
         Assert.Contains(records, l => l.Contains("\"event\":\"ad_init_success\"", StringComparison.Ordinal));
 
-        // The counter is never reset: the next launch's requests go on to the checks.
+        // The counter is never reset: the next launch's first request goes on to the checks.
         (_, lines) = Run("ads", "status", "--interstitials", "1");
-        Assert.Contains("interstitial 1: refused; the strategy had none ready; no event; block counter 2", lines);
+        var next = Assert.Single(lines, l => l.StartsWith("interstitial 1: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("campaign block", next);
+        Assert.EndsWith("block counter 2", next);
     }
 
     [Fact]

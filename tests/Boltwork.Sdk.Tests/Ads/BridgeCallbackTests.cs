@@ -36,8 +36,8 @@ public class BridgeCallbackTests
         var threads = new ConcurrentQueue<(string, int)>();
         VrinsoftMaxAdsImpl.Routed = (f, _) => threads.Enqueue((f, Environment.CurrentManagedThreadId));
         MediationBridge.LoadInterstitialMaxAds("inter-unit", "");
-        Assert.True(rig.Host.StepWorkUntil(() => !threads.IsEmpty, 0.1f, 100));
-        Assert.Equal([(MediationBridge.InterstitialLoaded, main)], threads);
+        Assert.True(rig.Host.StepWorkUntil(() => threads.Any(t => t.Item1 == MediationBridge.InterstitialLoaded), 0.1f, 100));
+        Assert.All(threads, t => Assert.Equal(main, t.Item2));
         Assert.Contains(StandinJournal.Current.Lines(AdNetworkStandin.Service), l => l.Contains("\"function\":\"OnVrinInterstitialMaxAdLoadedEvent\"", StringComparison.Ordinal));
     }
 

@@ -5,15 +5,20 @@ namespace Boltwork.Sdk.Tests.Ads;
 
 public class InterstitialCapTests
 {
-    /// <summary>A started layer with a global cap of 60 s, "level_end" capped at 120 s, and interstitials ready.</summary>
+    /// <summary>A started layer with a global cap of 60 s, "level_end" capped at 120 s, and an interstitial loaded.</summary>
     private static AdRig Capped()
     {
         var rig = new AdRig();
-        AdNetworkStandin.Current.InterstitialReady = true;
+        var network = AdNetworkStandin.Current;
+        network.InterstitialReady = true;
+        network.ShowSeconds = 0.5f;
         rig.Start(new AdSdkConfig { frequencyCapping = 60, placementsFrequencyCapping = new() { ["level_end"] = 120 } });
+        Loaded(rig);
         rig.Mark();
         return rig;
     }
+
+    private static void Loaded(AdRig rig) => Assert.True(rig.Host.StepUntil(() => rig.Impl.interstitialAdsImpl!.vrinAdsList.Count > 0, maxFrames: 600));
 
     // Columns: the placement asked, seconds since its own last close (none: never closed), seconds
     // since the last close of any (negative: the device's clock set back before it), shown.
@@ -35,7 +40,7 @@ public class InterstitialCapTests
         Vrinsoft.VrinLogger.SetVerboseLogging(true);
         Assert.Equal(shown, AdManager.ShowInterstitial(placement, null, null, 0));
         // Capped: one line, no event.
-        Assert.Empty(rig.Sent());
+        if (!shown) Assert.Empty(rig.Sent());
         Assert.Equal(shown ? 0 : 1, rig.Log.Lines.Count(l => l == $"[VSLog] [VrinAdsInter] placement {placement} in capping  "));
     }
 
@@ -45,15 +50,16 @@ public class InterstitialCapTests
         using var rig = Capped();
         var dismissed = new List<string>();
         Assert.True(AdManager.ShowInterstitial("level_end", null, () => dismissed.Add("level_end"), 0.5f));
-        Assert.True(AdManager.IsAdShown());
-        rig.Host.StepSeconds(1);
+        Assert.True(rig.Host.StepUntil(AdManager.IsAdShown, maxFrames: 600));
+        Assert.True(rig.Host.StepUntil(() => dismissed.Count > 0, maxFrames: 600));
         Assert.Equal(["level_end"], dismissed);
         Assert.False(AdManager.IsAdShown());
         Assert.Equal(rig.Now, VrinsoftMaxAdsImpl.AdHiddenTimeDict["level_end"], TimeSpan.FromSeconds(1));
+        Loaded(rig);
         Assert.False(AdManager.ShowInterstitial("home", null, null, 0));
         rig.Wait(70);
-        Assert.True(AdManager.ShowInterstitial("home", null, null, 0));
         Assert.False(AdManager.ShowInterstitial("level_end", null, null, 0));
+        Assert.True(AdManager.ShowInterstitial("home", null, null, 0));
     }
 
     [Fact]

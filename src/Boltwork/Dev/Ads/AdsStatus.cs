@@ -12,7 +12,7 @@ namespace Boltwork.Dev;
 /// `dev ads status`: one launch of the SDK over the data folder's saved data (analytics, remote
 /// configuration fetching and activating the data folder's served values), the advert layer
 /// started as the game starts it, then its state: the facade, the start's config, the strategies
-/// built, the remote values that chose them, the caps and the campaign block. With
+/// built (after their first loads), the remote values that chose them, the caps and the campaign block. With
 /// --interstitials N it then asks for N interstitials and prints each answer with what it sent.
 /// </summary>
 internal static class AdsStatus
@@ -29,6 +29,9 @@ internal static class AdsStatus
         AdManager.Initialize(config);
         var impl = (VrinsoftMaxAdsImpl)AdManager.Impl!;
         host.StepUntil(() => impl.IsStarted, maxFrames: 600);
+        // The strategies' first loads answer within a few seconds of the simulated network.
+        host.StepUntil(() => (impl.interstitialAdsImpl?.vrinAdsList.Count > 0 || impl.interstitialAdsImpl == null && impl.IsInterstitialReady())
+                             && impl.IsRewardedAvailable(), 0.1f, 100);
 
         output.WriteLine($"saved data   {store.Path ?? "(memory)"}");
         output.WriteLine($"records      {(folder != null ? Path.Combine(folder, ServicesLayer.StandinJournalFolder) : "(memory)")}");
@@ -121,12 +124,13 @@ internal static class AdsStatus
         int mark = AnalyticsServiceStandin.LoggedEvents().Count;
         bool capped = impl.IsInterstitialCapped(Placement);
         bool shown = AdManager.ShowInterstitial(Placement, null, null, 0.5f);
+        // What the request itself sent (later frames bring the network's own callbacks).
+        var sent = AnalyticsServiceStandin.LoggedEvents().Skip(mark).Select(e => e.Name).ToList();
         host.StepFrames(2);
         var record = StandinJournal.Current.Lines(AdManager.JournalStream).Last(l => l.Contains("\"op\":\"ShowInterstitial\"", StringComparison.Ordinal));
         using var document = JsonDocument.Parse(record);
         string why = document.RootElement.TryGetProperty("refused", out var refused) ? "; " + refused.GetString()
             : shown ? "" : capped ? "; capped" : "; the strategy had none ready";
-        var sent = AnalyticsServiceStandin.LoggedEvents().Skip(mark).Select(e => e.Name).ToList();
         string events = sent.Count == 0 ? "no event" : "sent " + string.Join(", ", sent);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"interstitial {i}: {(shown ? "shown" : "refused")}{why}; {events}; block counter {Program.UsePreferences().GetInt(AdConst.VRIN_BLOCK_INTERSTITIAL, 0)}"));
     }
