@@ -123,6 +123,14 @@ internal sealed class RewardedRig : IDisposable
             .Where(s => s.Length > 0)
             .ToList();
 
+    /// <summary>The request events since the mark: "EVENT UNIT TYPE cache=N" ("cache=-" when none is sent).</summary>
+    public List<string> Requests()
+        => AnalyticsServiceStandin.LoggedEvents().Skip(m_Mark)
+            .Where(e => e.Name is EventConst.AdRequest or EventConst.AdFilled or EventConst.AdRequestFailed)
+            .Select(e => $"{e.Name} {e.Params.GetProperty("request_config").GetString()} {e.Params.GetProperty("request_type").GetString()} cache="
+                         + (e.Params.TryGetProperty("success_num", out var cache) ? cache.ToString() : "-"))
+            .ToList();
+
     /// <summary>Forgets the events sent so far.</summary>
     public void Mark() => m_Mark = AnalyticsServiceStandin.LoggedEvents().Count;
 
