@@ -1,3 +1,4 @@
+using System.Globalization;
 using Boltwork.Engine.Hosting;
 using Boltwork.Window;
 using Vrinsoft;
@@ -11,7 +12,9 @@ namespace Boltwork.Dev;
 /// bridge), loads one advert of the SDK settings' unit, shows it and prints every callback in
 /// order until it has closed; `debugger` opens the mediation SDK's debugger screen over a few
 /// loads; `status` starts the advert layer as the game does over the data folder and prints its
-/// state, the strategies and the caps (with --interstitials N, then N interstitial requests).
+/// state, the strategies and the caps (with --interstitials N, then N interstitial requests);
+/// `rewarded` does the same with a rewarded strategy and a ladder of top units put in force and
+/// prints its loads as they come and the unit each show chooses.
 /// The records are in standins/ads.jsonl of the data folder.
 /// </summary>
 public sealed class AdsCommand : IDevCommand
@@ -24,6 +27,12 @@ public sealed class AdsCommand : IDevCommand
     private readonly CommandOption<string?> m_Screenshot;
     private readonly CommandOption<int> m_Frames;
     private readonly CommandOption<int> m_Interstitials;
+    private readonly CommandOption<string> m_Strategy;
+    private readonly CommandOption<int> m_Units;
+    private readonly CommandOption<int> m_Shows;
+    private readonly CommandOption<int> m_Step;
+    private readonly CommandOption<int> m_CacheMax;
+    private readonly CommandOption<int> m_CacheMin;
 
     public AdsCommand()
     {
@@ -35,14 +44,20 @@ public sealed class AdsCommand : IDevCommand
         m_Screenshot = Options.Path("--screenshot", "FILE.png", "draw --frames frames, write the last as a PNG and exit", "a file name");
         m_Frames = Options.Int("--frames", "N", "with --screenshot: frames drawn at 60 a second (default 150)", 150, 1, 100_000);
         m_Interstitials = Options.Int("--interstitials", "N", "status: then ask for N interstitials and print each answer with what it sent", 0, 0, 100);
+        m_Strategy = Options.Choice("--strategy", "1|3|7|8", "rewarded: the rewarded strategy (1 the single unit, 3 base and top, 7 the cache, 8 the layered cache)", "3", "1", "3", "7", "8");
+        m_Units = Options.Int("--units", "N", "rewarded: top units with floors 10 × N … 10", 3, 0, 20);
+        m_Shows = Options.Int("--shows", "N", "rewarded: rewarded adverts shown after the loads", 3, 0, 50);
+        m_Step = Options.Int("--step", "S", "rewarded: remote \"rewarded_ad_request_step\" (default: as served)").HideDefault();
+        m_CacheMax = Options.Int("--cache-max", "N", "rewarded: remote \"rewarded_ad_cache_max\" (default: as served)").HideDefault();
+        m_CacheMin = Options.Int("--cache-min", "N", "rewarded: remote \"rewarded_ad_cache_min\" (default: as served)").HideDefault();
     }
 
     public string Name => "ads";
 
     public string Summary => "the simulated advert network: an interstitial, rewarded, app-open or banner advert shown in a window with its callbacks, " +
-                             "the mediation debugger, and the advert layer's state, strategies and caps";
+                             "the mediation debugger, the advert layer's state, strategies and caps, and a rewarded strategy's loads and shows";
 
-    public CommandOptions Options { get; } = new("demo interstitial|rewarded|appopen|banner|debugger|status", Examples);
+    public CommandOptions Options { get; } = new("demo interstitial|rewarded|appopen|banner|debugger|status|rewarded", Examples);
 
     private const string Examples =
         "e.g. boltwork dev ads demo interstitial\n" +
@@ -51,6 +66,7 @@ public sealed class AdsCommand : IDevCommand
         "     boltwork dev ads demo banner --via bridge --seconds 30\n" +
         "     boltwork dev ads debugger [--screenshot debugger.png]\n" +
         "     boltwork --data-dir /tmp/bw dev ads status [--interstitials 3]\n" +
+        "     boltwork --data-dir /tmp/bw dev ads rewarded --strategy 7 --units 5 [--shows 3] [--step 2] [--cache-max 4] [--cache-min 2]\n" +
         "The network's settings are the \"ads\" section of services.json (dev services defaults prints them).";
 
     public int Run(CommandArgs args, TextWriter output)
@@ -68,10 +84,15 @@ public sealed class AdsCommand : IDevCommand
                 return Start(args, output, AdsDemo.Debugger());
             case "status" when words.Count == 1:
                 return AdsStatus.Run(args.Get(m_Interstitials), output);
+            case "rewarded" when words.Count == 1:
+                return AdsRewarded.Run(new AdsRewarded.Plan(int.Parse(args.Get(m_Strategy), CultureInfo.InvariantCulture), args.Get(m_Units), args.Get(m_Shows),
+                    Given(args, m_Step), Given(args, m_CacheMax), Given(args, m_CacheMin)), output);
             default:
                 return args.Refuse(output, $"dev ads: bad arguments \"{string.Join(' ', words)}\"");
         }
     }
+
+    private static int? Given(CommandArgs args, CommandOption<int> option) => args.Has(option) ? args.Get(option) : null;
 
     private int Start(CommandArgs args, TextWriter output, AdsDemo demo)
     {
