@@ -8,10 +8,11 @@ using Vrinsoft.Standins;
 namespace Boltwork.Sdk.Tests.Ads;
 
 /// <summary>
-/// A run with analytics ready, remote values in force (the rewarded strategy, the top units) and
-/// the SDK settings' rewarded unit <see cref="Base"/>; <see cref="Start"/> starts the advert layer,
-/// which builds the strategy. Results of shows land in <see cref="Results"/>; the network's loads,
-/// the analytics events and the saved counters read back as short texts.
+/// An <see cref="AdRig"/> launch with the rewarded strategy and its top units in force and the SDK
+/// settings' rewarded unit <see cref="Base"/>; <see cref="Start"/> starts the advert layer, which
+/// builds the strategy. Every unit fills at once with no floor; eCPMs are set per unit. Results
+/// of shows land in <see cref="Results"/>; the network's loads, the shows, the request events and
+/// the saved counters read back as short texts.
 /// <code>
 /// using var rig = new RewardedRig(strategy: 7, topUnits: RewardedRig.Ladder(90, 60, 30, 10));
 /// rig.Ecpm(RewardedRig.Base, 5);
@@ -25,6 +26,7 @@ internal sealed class RewardedRig : IDisposable
     public const string Base = "rw-base";
     public const float Frame = 0.05f;
 
+    private readonly AdRig m_Ads = new();
     private int m_Mark;
 
     /// <param name="strategy">Remote "rewarded_ad_cs_config".</param>
@@ -33,23 +35,21 @@ internal sealed class RewardedRig : IDisposable
     /// <param name="bidding">The settings name a header-bidding application (the plug-in starts).</param>
     public RewardedRig(long strategy = 3, string? topUnits = null, bool single = false, bool bidding = false, params (string Key, object Value)[] remote)
     {
-        Host = new HeadlessHost();
         Host.DefaultDeltaTime = Frame;
-        VrinsoftSettings.Use(new VrinsoftSettings { AndroidRewardedAdUnitId = Base, AndroidAmazonAppId = bidding ? "bid-app" : "" });
-        AnalyticsRun.Ready(Host);
-        var values = RemoteConfigStandin.Current;
-        values.SetActivated(FirebaseRemoteConfig.rewarded_ad_cs_config, strategy);
-        values.SetActivated(FirebaseRemoteConfig.ads_single_rewarded_test, single);
-        if (topUnits != null) values.SetActivated(FirebaseRemoteConfig.top_ads_config, "{\"rewarded\": " + topUnits + "}");
-        foreach (var (key, value) in remote) values.SetActivated(key, value);
-        FirebaseRemoteConfig.Initialization();
-        // Every unit fills at once unless a test says otherwise; eCPMs are set per unit.
+        var settings = VrinsoftSettings.Instance;
+        settings.AndroidRewardedAdUnitId = Base;
+        // No interstitial strategy: its resume rule would clear the shared on-screen flag too.
+        settings.AndroidInterstitialAdUnitId = "";
+        settings.AndroidAmazonAppId = bidding ? "bid-app" : "";
+        m_Ads.Remote((FirebaseRemoteConfig.rewarded_ad_cs_config, strategy), (FirebaseRemoteConfig.ads_single_rewarded_test, single));
+        if (topUnits != null) m_Ads.Remote((FirebaseRemoteConfig.top_ads_config, "{\"rewarded\": " + topUnits + "}"));
+        m_Ads.Remote(remote);
         Network.AllUnits.LoadSeconds = 0;
         Network.AllUnits.Floor = AdFloor.None;
         Network.AllUnits.Networks = ["NetA"];
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => m_Ads.Host;
 
     public AdNetworkStandin Network => AdNetworkStandin.Current;
 
@@ -65,12 +65,11 @@ internal sealed class RewardedRig : IDisposable
     /// <summary>Starts the advert layer (a rewarded header-bidding slot when given) and steps until the strategy exists.</summary>
     public RewardedRig Start(string? slot = null)
     {
-        AdManager.Initialize(new AdSdkConfig { amazonRewardedAdId = slot ?? "" });
-        Assert.True(Host.StepUntil(AdManager.IsInitialized, maxFrames: 600));
+        m_Ads.Start(new AdSdkConfig { amazonRewardedAdId = slot ?? "" });
         return this;
     }
 
-    public VrinsoftMaxAdsImpl Impl => (VrinsoftMaxAdsImpl)AdManager.Impl!;
+    public VrinsoftMaxAdsImpl Impl => m_Ads.Impl;
 
     /// <summary>The one rewarded strategy start-up built.</summary>
     public RewardedAds Strategy
@@ -146,5 +145,5 @@ internal sealed class RewardedRig : IDisposable
 
     public float SavedFloat(string key) => Host.Preferences.GetFloat(key, 0f);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_Ads.Dispose();
 }
