@@ -148,6 +148,11 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDown(Vector2 screen, int button = 0) => Queue(new InputEvent(InputEventKind.PointerDown, screen, button));
     public void PointerUp(Vector2 screen, int button = 0) => Queue(new InputEvent(InputEventKind.PointerUp, screen, button));
     public void Scroll(Vector2 delta) => Queue(new InputEvent(InputEventKind.Scroll, Scroll: delta));
+
+    /// <summary>A finger goes down (or, when it is down already, moves) at a screen point; fingers are told apart by their id.</summary>
+    public void TouchDown(int finger, Vector2 screen) => Queue(new InputEvent(InputEventKind.TouchDown, screen, finger));
+    public void TouchMove(int finger, Vector2 screen) => Queue(new InputEvent(InputEventKind.TouchMove, screen, finger));
+    public void TouchUp(int finger) => Queue(new InputEvent(InputEventKind.TouchUp, Button: finger));
     public void KeyDown(Key key) => Queue(new InputEvent(InputEventKind.KeyDown, Key: key));
     public void KeyUp(Key key) => Queue(new InputEvent(InputEventKind.KeyUp, Key: key));
 

@@ -14,19 +14,25 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-public enum InputEventKind { PointerMove, PointerDown, PointerUp, Scroll, KeyDown, KeyUp, Text }
+public enum InputEventKind { PointerMove, PointerDown, PointerUp, Scroll, KeyDown, KeyUp, Text, TouchDown, TouchMove, TouchUp }
 
 /// <summary>
 /// One raw input event. Pointer positions are screen pixels with the origin at the bottom left
 /// and y up. Button 0 is the left button (the single touch), 1 the right, 2 the middle.
 /// <see cref="Scroll"/> is in wheel notches (one per click of a wheel); <see cref="Character"/>
-/// is the Unicode codepoint a <see cref="InputEventKind.Text"/> event typed.
+/// is the Unicode codepoint a <see cref="InputEventKind.Text"/> event typed. The touch events
+/// carry the finger's id in <see cref="Button"/>.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Button = 0, Key Key = Key.None, Vector2 Scroll = default, int Character = 0);
+
+/// <summary>One finger on the screen: its id (stable while it stays down) and where it is, in screen pixels.</summary>
+public readonly record struct TouchPoint(int FingerId, Vector2 Position);
 
 /// <summary>
 /// The input of the current frame, built from the events queued since the last one (by the
 /// window backend, or injected by the headless host). Edges ("down this frame") last one frame.
+/// Touches are kept apart from the pointer: a finger moves neither the pointer nor the buttons,
+/// so the UI's events follow the mouse alone, and the level's gestures read the fingers.
 /// </summary>
 public sealed class InputState
 {
@@ -40,6 +46,7 @@ public sealed class InputState
     private readonly HashSet<Key> m_Keys = new();
     private readonly HashSet<Key> m_KeysDown = new();
     private readonly HashSet<Key> m_KeysUp = new();
+    private readonly List<TouchPoint> m_Touches = new();
 
     /// <summary>Where the pointer is, in screen pixels (origin bottom left).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -65,10 +72,14 @@ public sealed class InputState
         => string.Equals(name, ScrollWheelAxis, StringComparison.Ordinal) ? ScrollDelta.Y * ScrollWheelPerNotch : 0f;
 
     /// <summary>
-    /// Touches on the screen: always 0 here, since the desktop reads the left button as the
-    /// single touch (<see cref="GetButton"/> 0) and there is no pinch.
+    /// Fingers on the screen this frame. The desktop window gives none (its left button is the
+    /// single touch, <see cref="GetButton"/> 0); touches come from a backend that has them, or
+    /// are injected by the headless host, so that pinches can be played.
     /// </summary>
-    public int TouchCount => 0;
+    public int TouchCount => m_Touches.Count;
+
+    /// <summary>The finger at <paramref name="index"/>, in the order the fingers went down (0 the oldest still down).</summary>
+    public TouchPoint GetTouch(int index) => m_Touches[index];
 
     /// <summary>This frame's events in the order they happened (for UI event dispatch).</summary>
     public IReadOnlyList<InputEvent> FrameEvents => m_FrameEvents;
@@ -87,6 +98,13 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => m_KeysUp.Contains(key);
 
     private static bool InRange(int button) => button is >= 0 and < ButtonCount;
+
+    private int FindTouch(int fingerId)
+    {
+        for (int i = 0; i < m_Touches.Count; i++)
+            if (m_Touches[i].FingerId == fingerId) return i;
+        return -1;
+    }
 
     /// <summary>Applies the queued events as this frame's input.</summary>
     internal void BeginFrame()
@@ -131,6 +149,16 @@ public sealed class InputState
                 break;
             case InputEventKind.KeyUp:
                 if (m_Keys.Remove(e.Key)) m_KeysUp.Add(e.Key);
+                break;
+            case InputEventKind.TouchDown:
+            case InputEventKind.TouchMove:
+                int at = FindTouch(e.Button);
+                if (at >= 0) m_Touches[at] = new TouchPoint(e.Button, e.Position);
+                else if (e.Kind == InputEventKind.TouchDown) m_Touches.Add(new TouchPoint(e.Button, e.Position));
+                break;
+            case InputEventKind.TouchUp:
+                int up = FindTouch(e.Button);
+                if (up >= 0) m_Touches.RemoveAt(up);
                 break;
         }
     }

@@ -26,6 +26,8 @@ public static class AnalyticTools
         public const string level_download_start = "level_download_start";
         public const string level_download_done = "level_download_done";
         public const string loading_fail = "loading_fail";
+        public const string level_restart = "level_restart";
+        public const string setting_home = "setting_home";
         public const string Daily_Reward_Show = "Daily_Reward_Show";
         public const string Daily_Reward = "Daily_Reward";
         public const string spinner_click = "spinner_click";
@@ -121,6 +123,12 @@ public static class AnalyticTools
         data[Param.loading_step_name] = stepName;
         AnalyticsManager.SendEvent(EventName.Loading, data);
     }
+
+    /// <summary>The player restarted the level from the pause dialog.</summary>
+    public static void LevelRestart() => AnalyticsManager.SendEvent(EventName.level_restart, GetDefaultData(-1));
+
+    /// <summary>The player left the level for home from the pause dialog.</summary>
+    public static void SettingToHome() => AnalyticsManager.SendEvent(EventName.setting_home, GetDefaultData(-1));
 
     /// <summary>A level was built fresh and begins.</summary>
     public static void LevelStart(GameLevel gameLevel, LevelData levelData, LevelRecord levelRecord)

@@ -9,8 +9,9 @@ namespace Boltwork.Window;
 /// `--headless [--frames N]`: the game's road without a window or a display, at fixed 1/60 s
 /// frames and as fast as the machine goes (each frame after the file work in flight has
 /// answered, and after a short wait for the content server's replies in flight); prints each scene switch and loading step with its
-/// frame, then the scene reached. The privacy notice of a first run is accepted as soon as it
-/// has finished showing, as a player would.
+/// frame, the level's own events as it loads and starts ("LoadLevelDone", "UpdateTouchState",
+/// "InitScrewNum", "GameStart") and each change of its state, then the scene reached. The privacy
+/// notice of a first run is accepted as soon as it has finished showing, as a player would.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -31,8 +32,10 @@ internal static class HeadlessRun
         var controller = GameRoad.Start(options, GameRoad.DataFolderOf(PreferencesStore.Current));
         var runtime = EngineRuntime.Current;
         int printed = 0;
+        int frame = 0;
+        WatchLevel(output, () => frame);
         GameScene? shown = null;
-        for (int frame = 1; frame <= frames; frame++)
+        for (frame = 1; frame <= frames; frame++)
         {
             // Frames here outrun any worker: file work started in one frame is taken in at the
             // next, so the frames a step takes are the same on every machine.
@@ -56,5 +59,17 @@ internal static class HeadlessRun
         output.WriteLine($"after {frames} frames: scene {controller.CurrentScene}, {printed} loading steps");
         runtime.Application.NotifyClosing();
         return 0;
+    }
+
+    /// <summary>Prints the level's events and state changes with the frame they came in.</summary>
+    private static void WatchLevel(TextWriter output, Func<int> frame)
+    {
+        var events = EventManager.Instance;
+        events.RegisterEvent(EventName.LoadLevelDone, _ => output.WriteLine($"frame {frame()}: {EventName.LoadLevelDone}"));
+        events.RegisterEvent(EventName.UpdateTouchState, e => output.WriteLine($"frame {frame()}: {EventName.UpdateTouchState} {e.Value}"));
+        events.RegisterEvent(EventName.InitScrewNum, e => output.WriteLine(
+            $"frame {frame()}: {EventName.InitScrewNum} {e.ValueList?[0]} of {e.ValueList?[1]} screws collected"));
+        events.RegisterEvent(EventName.GameStart, _ => output.WriteLine($"frame {frame()}: {EventName.GameStart}"));
+        GameHandler.Instance.GameStateChanged += state => output.WriteLine($"frame {frame()}: game state {state}");
     }
 }

@@ -22,6 +22,12 @@ public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
     /// <summary>The level in play has keys, <paramref name="found"/> of them found; none: the level has no keys.</summary>
     public void SetFoundKeys(int? found) => m_FoundKeys = found;
 
+    /// <summary>
+    /// Brings the level's key record up to date and places the season's keys on screws of a level
+    /// without one; no season runs yet, so nothing is placed.
+    /// </summary>
+    public void EnterLevel(GameLevel gameLevel, LevelData levelData) { }
+
     /// <summary>Deletes the saved keys of the level in progress; with <paramref name="isClear"/> the level's keys are forgotten too.</summary>
     public void ClearHistory(bool isClear) { }
 

@@ -22,6 +22,7 @@ public static class SceneArt
     private static readonly Lazy<Sprite> s_LoadBG = new(() => Gradient("LoadBackground", Color.Hex("#A9DBFF"), Color.Hex("#E4F8EE")));
     private static readonly Lazy<Sprite> s_HomeBG = new(() => Gradient("HomeBackground", Color.Hex("#BFE6FF"), Color.Hex("#DDF7EA")));
     private static readonly Lazy<Sprite> s_GameBG = new(() => Gradient("GameBackground", Color.Hex("#FDF1E4"), Color.Hex("#FDD3BC")));
+    private static readonly Lazy<Sprite> s_SuperHardBG = new(() => Gradient("SuperHardBackground", Color.Hex("#4B3C7A"), Color.Hex("#B08BC6")));
 
     public static SpriteAtlas Atlas => s_Atlas.Value;
 
@@ -31,6 +32,9 @@ public static class SceneArt
         GameScene.Game => s_GameBG.Value,
         _ => s_LoadBG.Value,
     };
+
+    /// <summary>The level background of super-hard levels: dusk purple.</summary>
+    public static Sprite SuperHardBackground => s_SuperHardBG.Value;
 
     private static Sprite Gradient(string name, Color top, Color bottom)
     {

@@ -33,13 +33,16 @@ public sealed partial class SceneController : MonoSingleton<SceneController>
     /// <summary>Gives the start scene's screen root; call before the component wakes.</summary>
     public void SetSceneRoot(Node sceneRoot) => m_SceneRootRect = sceneRoot;
 
+    /// <summary>Whether the start enters the first level (through the loading screen); set before the component wakes.</summary>
+    public bool EnterFirstLevel { get; set; } = true;
+
     protected override void OnInit()
     {
         base.OnInit();
         foreach (var scene in Enum.GetValues<GameScene>()) m_SceneUIDic[scene] = null;
         if (Camera.Main is { } camera) camera.FieldOfView = GameConst.FieldOfView_Default;
         else Log.Warning("SceneController: no main camera to set the field of view of");
-        PlayerModule.Instance.FirstEnterLevel();
+        if (EnterFirstLevel) PlayerModule.Instance.FirstEnterLevel();
     }
 
     /// <summary>The screen of a scene once it has been made; none before.</summary>

@@ -54,11 +54,19 @@ public static class SceneTemplates
         screen.m_PlayBtn = PopupArt.PillButton("PlayBtn", root, ButtonSize, ButtonAt, PopupArt.Go, null, "Play");
     }
 
+    // No picture of its own: the level and its background show through the screen.
     private static void BuildGame(Node root)
     {
-        var screen = Placeholder<GameSceneUI>(root, GameScene.Game, "", out var title);
+        var screen = Screen<GameSceneUI>(root);
+        var title = Title(root, "", 110, new Vector2(0, 760));
+        title.RaycastTarget = false;
         screen.m_Title = title;
-        screen.m_HomeBtn = PopupArt.PillButton("HomeBtn", root, ButtonSize, ButtonAt, PopupArt.Neutral, null, "Home");
+        // In the top bar's corner, clear of the pieces and of the prop bar.
+        var home = PopupArt.PillButton("HomeBtn", root, new Vector2(220, 130), Vector2.Zero, PopupArt.Neutral, null, "Home");
+        var homeRect = UIRect.Of(home.Node);
+        homeRect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        homeRect.AnchoredPosition = new Vector2(150, -110);
+        screen.m_HomeBtn = home;
         screen.m_GameUI = HudTemplates.BuildGameUI(root);
     }
 

@@ -74,6 +74,9 @@ public sealed class ScrewAni : Component
 
     public bool IsInAni() => m_Ani != null;
 
+    /// <summary>The shake of a screw that a block still covers; the screw animations draw it.</summary>
+    public void PlayCantClickAni() { }
+
     /// <summary>
     /// Ends a running move where it stands (its completions run, so a pending report still comes)
     /// and, with <paramref name="isInit"/>, starts an empty one that clears itself and then calls

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Boltwork.Engine;
+
+namespace Boltwork.Game;
+
+/// <summary>
+/// A level view: builds the pieces of the level in play under the controller's root, answers
+/// its touches with a pick, asks the rules for the steps of a tap or of the hammer, applies the
+/// physics of a piece when one of its screws leaves, and takes fallen pieces away. One view of
+/// each kind lives for the run; the controller makes one current per level. In a level's order:
+/// <code>
+/// view.OnInit(controller);                 // once
+/// var data = view.LoadLevelData(level);    // the level in play, or none
+/// view.LoadLevel();                        // shows the view
+/// view.ShowLevelData();                    // the pieces (the level screen makes the screw views first)
+/// view.GameStart();                        // the pieces' physics
+/// view.OnTouchDown(node, point); view.OnTouchClick(); view.OnTouchUp();
+/// view.ClearLevelData(); view.OnGameExit();
+/// </code>
+/// </summary>
+public abstract class TypeHandler : Component
+{
+    public Node m_Obj = null!;
+    protected GameHandler m_GameHandler = null!;
+    protected GameLevel? m_GameLevel;
+    protected LevelData? m_LevelData;
+    protected bool m_IsInHammer;
+
+    public bool IsInHammer => m_IsInHammer;
+
+    public GameLevel? GameLevel => m_GameLevel;
+
+    /// <summary>Keeps the level and returns its data: the saved level in progress, a fresh one, or none when it has no playable line.</summary>
+    public LevelData? LoadLevelData(GameLevel gameLevel)
+    {
+        m_GameLevel = gameLevel;
+        m_LevelData = null;
+        GetLevelData();
+        return m_LevelData;
+    }
+
+    public virtual void OnInit(GameHandler gameHandler) => m_GameHandler = gameHandler;
+
+    /// <summary>Builds <see cref="m_LevelData"/> for <see cref="m_GameLevel"/>.</summary>
+    protected abstract void GetLevelData();
+
+    public virtual void OnGameExit() => m_Obj.SafeSetActive(false);
+
+    public virtual void LoadLevel() => m_Obj.SafeSetActive(true);
+
+    public virtual void ClearLevelData() => m_IsInHammer = false;
+
+    public abstract void ShowLevelData();
+
+    public abstract void GameStart();
+
+    public abstract IScrewItem? CreateScrewItem(IScrew screw);
+
+    public abstract CollectKeyItem? CreateCollectKeyItem(IScrew screw);
+
+    public abstract void RecycleScrewItem(IScrewItem screwItem);
+
+    /// <summary>A touch ray hit <paramref name="node"/> (a collider's node) at <paramref name="screenPoint"/> (pixels).</summary>
+    public abstract void OnTouchDown(Node node, Vector2 screenPoint);
+
+    public abstract void OnTouchUp();
+
+    /// <summary>A tap: the hammer's strike in hammer mode, else the touched screw taken.</summary>
+    public virtual void OnTouchClick()
+    {
+        if (m_IsInHammer) UseHammer();
+        else ClickScrew();
+    }
+
+    public abstract void UseHammer();
+
+    public abstract void ClickScrew();
+
+    /// <summary>A screw has left the layout: what it held may swing or fall.</summary>
+    public abstract void UpdateScrewJointItem(IScrewItem screwItem);
+
+    public virtual void SetInHammer(bool isInHammer)
+    {
+        m_IsInHammer = isInHammer;
+        EventManager.Instance.TriggerEvent(EventName.UpdateHammerState, isInHammer);
+    }
+
+    /// <summary>The layers the touch ray looks at.</summary>
+    public abstract int GetTouchLayerMask();
+
+    /// <summary>Every frame while the view is current.</summary>
+    public abstract void OnUpdate();
+}
