@@ -15,6 +15,7 @@ public class RunOptionsTests
     [InlineData("--screenshot out.png --frames 5 --size 270x480 --scene empty", "out.png", 5, 270, 480, "empty", null)]
     [InlineData("--bench-frames 600 --scene demo", null, 30, null, null, "demo", 600)]
     [InlineData("--size 1080X1920", null, 30, 1080, 1920, "game", null)]
+    [InlineData("--scene play --level 4 --screenshot p.png --frames 150", "p.png", 150, null, null, "play", null)]
     public void ReadsTheWindowOptions(string line, string? shot, int frames, int? w, int? h, string scene, int? bench)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -34,6 +35,9 @@ public class RunOptionsTests
     [InlineData("--headless --screenshot a.png", "do not go together")]
     [InlineData("--headless --bench-startup", "do not go together")]
     [InlineData("--headless --scene demo", "--scene does not go")]
+    [InlineData("--headless --scene play", "--scene does not go")]
+    [InlineData("--level 3", "--level goes with --scene play")]
+    [InlineData("--scene play --level -1", "--level")]
     [InlineData("--set-pref CurrentLevel_1", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref =12", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref", "--set-pref needs KEY=VALUE")]
@@ -149,6 +153,56 @@ public class WindowProgramTests
         finally
         {
             Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void HeadlessTheLevelLoadsShowsItsScrewsAndStartsInOrder()
+    {
+        var data = Directory.CreateTempSubdirectory("bw-headless-level").FullName;
+        try
+        {
+            var (code, output, err) = ProgramRunner.Run($"--headless --frames 300 --data-dir {data} --set-pref CurrentLevel_1=4", withDisplay: false);
+            Assert.True(code == 0, err + output);
+            string[] expected = ["game state Ready", "LoadLevelDone", "UpdateTouchState False", "InitScrewNum 0 of 30 screws collected",
+                                 "GameStart", "game state Start", "UpdateTouchState True"];
+            var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("frame ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]).Where(expected.Contains).ToList();
+            Assert.Equal(expected, lines);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [WindowFact]
+    public void ScreenshotOfAPlayedLevelShowsItsPiecesOnTheGameBackground()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-play-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 150 --size 540x960 --scene play --level 4", withDisplay: true);
+            Assert.True(code == 0, err);
+            var (w, h, pixels) = PngReader.Read(path);
+            Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
+            // The warm cream top and the peach bottom of the level's gradient.
+            var top = At(4, h - 4);
+            var bottom = At(4, 4);
+            Assert.True(top.R > 235 && top.G > 225 && top.B > 210, $"top {top}");
+            Assert.True(bottom.R > 235 && bottom.B < top.B - 20, $"bottom {bottom} under top {top}");
+            // The pieces fill the middle of the screen with colour.
+            int coloured = 0;
+            for (int x = w / 4; x < w * 3 / 4; x += 4)
+            {
+                var c = At(x, h * 0.42f);
+                if (Math.Abs(c.R - top.R) + Math.Abs(c.G - top.G) + Math.Abs(c.B - top.B) > 40) coloured++;
+            }
+            Assert.True(coloured > (w / 2) / 4 / 2, $"{coloured} coloured samples across the middle");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
         }
     }
 

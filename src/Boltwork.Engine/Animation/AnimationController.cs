@@ -112,7 +112,7 @@ public sealed class AnimationController : Component
     /// <summary>Jumps to a state at once (nothing, with a warning, for an unknown one).</summary>
     public void Play(string name, float normalizedTime = 0f)
     {
-        var state = m_States.Find(s => s.Name == name);
+        var state = FindState(name);
         if (state == null)
         {
             Log.Warning($"Animation state \"{name}\" is not in the controller on \"{Node.Path}\"");
@@ -123,7 +123,15 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>The length of the clip of a state, 0 when there is none of that name.</summary>
-    public float GetClipLength(string name) => m_States.Find(s => s.Name == name)?.Length ?? 0f;
+    public float GetClipLength(string name) => FindState(name)?.Length ?? 0f;
+
+    // A loop, not a lambda: the closure a lambda captures would be made on every evaluation, every frame.
+    private AnimationState? FindState(string name)
+    {
+        foreach (var state in m_States)
+            if (state.Name == name) return state;
+        return null;
+    }
 
     protected override void Update()
     {
@@ -148,7 +156,7 @@ public sealed class AnimationController : Component
             var next = FindTransition();
             if (next == null) return;
             if (next.Condition == When.Trigger) m_Triggers.Remove(next.Name!);
-            var state = m_States.Find(s => s.Name == next.To);
+            var state = FindState(next.To);
             if (state == null)
             {
                 Log.Warning($"Animation transition to the unknown state \"{next.To}\" on \"{Node.Path}\"");

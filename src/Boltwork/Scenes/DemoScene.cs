@@ -50,17 +50,8 @@ public static class DemoScene
         camera.FieldOfView = GameConst.FieldOfView_Default;
         camera.BackgroundColor = Color.Hex("#FCEADB");
 
-        // A vertical gradient far behind everything, wide enough for the widest zoom.
-        var gradient = new Texture2D(2, 256, "GameBackground");
-        var top = Color.Hex("#FDF1E4");
-        var bottom = Color.Hex("#FDD3BC");
-        for (int y = 0; y < 256; y++)
-        {
-            var c = Color.Lerp(top, bottom, y / 255f).ToColor32();
-            gradient.SetPixel(0, y, c);
-            gradient.SetPixel(1, y, c);
-        }
-        gradient.Apply();
+        // The level's gradient far behind everything, wide enough for the widest zoom.
+        var gradient = SceneArt.Background(GameScene.Game).Texture;
         const float distance = 200f;
         float halfHeight = distance * MathF.Tan(GameConst.FieldOfView_Max * MathF.PI / 360f) * 1.1f;
         var bg = new Node("Background", node) { LocalPosition = new Vector3(0, 0, distance) };

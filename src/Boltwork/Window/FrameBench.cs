@@ -62,9 +62,20 @@ internal static class FrameBench
         const int Block = 25;
         var runtime = EngineRuntime.Current;
         var render = RenderSystem.Current;
-        var camera = DemoScene.Build(options, bench: true);
-        var toggles = runtime.Scene.Roots.Where(n => n != camera.Node)
-            .Concat(camera.Node.Children.Where(c => c.Name != "Background")).ToList();
+        List<Node> toggles;
+        if (options.Scene == LaunchOptions.PlayScene)
+        {
+            // The level is measured once it plays; the empty scene is the game without it and its screens.
+            WindowHost.BuildScene(options);
+            for (int i = 0; i < 3600 && !PlayRoute.IsPlaying(); i++) runtime.Step(1f / 60f);
+            toggles = runtime.Scene.Roots.Where(n => n.Name is "Level" or "Canvas").ToList();
+        }
+        else
+        {
+            var camera = DemoScene.Build(options, bench: true);
+            toggles = runtime.Scene.Roots.Where(n => n != camera.Node)
+                .Concat(camera.Node.Children.Where(c => c.Name != "Background")).ToList();
+        }
         var target = new FrameTarget(width, height, default, Offscreen: true);
         var picture = GameWindow.Letterbox(window.Width, window.Height, width / (float)height);
         var empty = new Samples(frames);

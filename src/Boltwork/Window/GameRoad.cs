@@ -23,6 +23,21 @@ internal static class GameRoad
         return StartScene.Build();
     }
 
+    /// <summary>
+    /// The road of `--scene play`: the same saved values and services, then the first scene
+    /// without its loading screen, entering level <see cref="LaunchOptions.Level"/> directly.
+    /// </summary>
+    public static SceneController StartPlay(LaunchOptions options, string? dataFolder)
+    {
+        ApplyPrefs(options.Prefs);
+        if (dataFolder != null) DataFolder.Use(dataFolder);
+        StartServices(options, dataFolder);
+        PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, options.Level);
+        var controller = StartScene.Build(enterFirstLevel: false);
+        controller.Node.AddComponent<PlayRoute>();
+        return controller;
+    }
+
     /// <summary>The stand-in services of the run (once): their settings, records and files in the data folder.</summary>
     public static void StartServices(LaunchOptions options, string? dataFolder)
     {

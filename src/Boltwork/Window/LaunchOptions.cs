@@ -24,14 +24,18 @@ public sealed record LaunchOptions
     public const string NoModelTipScene = "no-model-tip";
     public const string AvatarsScene = "avatars";
     public const string FlyInScene = "flyin";
+    public const string PlayScene = "play";
     public static readonly string[] SceneNames =
     {
-        GameScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
+        GameScene, PlayScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
         RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene,
     };
 
     /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
     public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene };
+
+    /// <summary>Whether the scene is the game's own (from its first scene, with its services), not a drawing scene.</summary>
+    public bool IsGameRoad => Scene is GameScene or PlayScene;
 
     /// <summary>Write a picture of frame <see cref="Frames"/> here and exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -67,6 +71,9 @@ public sealed record LaunchOptions
     public bool NoAdButton { get; init; }
     /// <summary>The "settings" scene opens the dialog as the level's pause dialog.</summary>
     public bool InLevel { get; init; }
+    /// <summary>The level the "play" scene enters, counted as the saved current level is (from 0).</summary>
+    public int Level { get; init; }
+
     /// <summary>Spins the "wheel" scenes' day has already taken (0 to 5).</summary>
     public int SpinsTaken { get; init; }
     /// <summary>The coins the "flyin" scene flies into its counter.</summary>
@@ -82,7 +89,7 @@ public sealed record LaunchOptions
     private static readonly CommandOption<(int Width, int Height)?> s_Size = Declared.Size("--size", "WxH",
         "screen size in pixels (window: 540x960 fitted to the monitor; screenshot and bench: 1080x1920)", 64, 8192);
     private static readonly CommandOption<string> s_Scene = Declared.Choice("--scene", "NAME",
-        "game (from the loading screen), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
+        "game (from the loading screen), play (straight into the level of --level, without loading screen or home), demo, empty, popups, ui-demo (the UI toolkit), ui-bench (300 widgets under a moving pointer) " +
         "physics (held and free pieces under a root the arrow keys turn), lists (the recycling lists, see --list), " +
         "pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them), " +
         "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in), wheel-odds (its odds), " +
@@ -111,6 +118,9 @@ public sealed record LaunchOptions
         Window.ListsScene.Circular, Window.ListsScene.Kinds);
     private static readonly CommandOption<int> s_Entries = Declared.Int("--entries", "N",
         "with --scene lists: the entries of the circular or loop list (default 1000 and 100)", 0, 1, 1_000_000).HideDefault();
+
+    private static readonly CommandOption<int> s_Level = Declared.Int("--level", "N",
+        "with --scene play: the level to enter, counted from 0 as the saved current level is (default 0)", 0, 0, 1_000_000).HideDefault();
 
     private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
         "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
@@ -161,6 +171,7 @@ public sealed record LaunchOptions
             FromNotification = read.Has(s_FromNotification) ? read.Get(s_FromNotification) : null,
             List = read.Get(s_List),
             Entries = read.Has(s_Entries) ? read.Get(s_Entries) : null,
+            Level = read.Get(s_Level),
             SigninDay = read.Get(s_SigninDay),
             NoAdButton = read.Get(s_NoAdButton),
             InLevel = read.Get(s_InLevel),
@@ -180,6 +191,12 @@ public sealed record LaunchOptions
             return false;
         }
         if (read.Has(s_SigninDay) && options.Scene != SigninScene)
+        if (read.Has(s_Level) && options.Scene != PlayScene)
+        {
+            error = "--level goes with --scene play";
+            return false;
+        }
+        if ((read.Has(s_SigninDay) || read.Has(s_NoAdButton)) && options.Scene != SigninScene)
         {
             error = "--signin-day goes with --scene signin";
             return false;

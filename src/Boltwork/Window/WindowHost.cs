@@ -26,7 +26,7 @@ public static class WindowHost
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         // The stand-in services first: the screen's safe area is one of their settings.
-        if (options.Scene == LaunchOptions.GameScene && options.ScreenshotPath == null) GameRoad.StartServices(options, GameRoad.DataFolderOf(PreferencesStore.Current));
+        if (options.IsGameRoad && options.ScreenshotPath == null) GameRoad.StartServices(options, GameRoad.DataFolderOf(PreferencesStore.Current));
         if (options.Headless) return HeadlessRun.Run(options, output);
         if (!DisplayCheck.TryOpen(out var display, out var reason))
         {
@@ -37,7 +37,7 @@ public static class WindowHost
         using var _ = display;
         if (options.ScreenshotPath != null) return RunScreenshot(options, errors);
         if (options.BenchFrames != null) return FrameBench.Run(options, output, errors);
-        if (options.Scene == LaunchOptions.GameScene) StartupWarmup.Start();
+        if (options.IsGameRoad) StartupWarmup.Start();
         if (options.BenchStartup) return StartupBench.Run(options, output, errors);
         return RunInteractive(options, errors);
     }
@@ -160,10 +160,11 @@ public static class WindowHost
         return 0;
     }
 
-    /// <summary>The game from its first scene, or one of the drawing scenes.</summary>
+    /// <summary>The game from its first scene (or straight into a level), or one of the drawing scenes.</summary>
     internal static void BuildScene(LaunchOptions options)
     {
         if (options.Scene == LaunchOptions.GameScene) GameRoad.Start(options, GameRoad.DataFolderOf(PreferencesStore.Current));
+        else if (options.Scene == LaunchOptions.PlayScene) GameRoad.StartPlay(options, GameRoad.DataFolderOf(PreferencesStore.Current));
         else DemoScene.Build(options);
     }
 

@@ -172,4 +172,36 @@ public class PointerEventTests
         Assert.Equal(-0.1f, ui.Host.Runtime.Input.GetAxis("Mouse ScrollWheel"), 5);
         Assert.Equal(0f, ui.Host.Runtime.Input.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void FingersAreKeptInTheOrderTheyWentDownAndNeverReachTheUI()
+    {
+        using var ui = new UIScene();
+        var seen = new List<string>();
+        var probe = UIScene.Image("Pad", ui.Canvas.Node, new Vector2(400, 400)).Node.AddComponent<PointerProbe>();
+        probe.Seen = seen;
+        var input = ui.Host.Runtime.Input;
+        var at = ui.PointOf(probe);
+
+        ui.Host.TouchDown(7, at);
+        ui.Host.TouchDown(3, at + new Vector2(100, 0));
+        ui.Host.Step();
+        Assert.Equal(2, input.TouchCount);
+        Assert.Equal(new TouchPoint(7, at), input.GetTouch(0));
+        ui.Host.TouchMove(3, at + new Vector2(150, 0));
+        ui.Host.TouchMove(9, at);   // a finger that is not down does not appear
+        ui.Host.Step();
+        Assert.Equal(new TouchPoint(3, at + new Vector2(150, 0)), input.GetTouch(1));
+        Assert.Equal(2, input.TouchCount);
+
+        // The oldest finger lifted: the other becomes the first.
+        ui.Host.TouchUp(7);
+        ui.Host.Step();
+        Assert.Equal(3, Assert.Single(Enumerable.Range(0, input.TouchCount).Select(input.GetTouch)).FingerId);
+        ui.Host.TouchUp(3);
+        ui.Host.Step();
+        Assert.Equal(0, input.TouchCount);
+        Assert.False(input.GetButton(0));
+        Assert.Empty(seen);
+    }
 }

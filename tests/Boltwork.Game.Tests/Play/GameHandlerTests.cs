@@ -97,4 +97,234 @@ public class GameHandlerTests
         Assert.True(rules.IsSuccess || rules.IsFailure);
         Assert.Equal(rules.IsSuccess ? GameState.Success : GameState.Failure, rig.Handler.GameState);
     }
+
+    public enum Entrance { FirstTutorial, SuperHard, Ordinary }
+
+    [Theory]
+    [InlineData(Entrance.FirstTutorial)]
+    [InlineData(Entrance.SuperHard)]
+    [InlineData(Entrance.Ordinary)]
+    public void TheEntranceEndsWhenItsKindSays(Entrance kind)
+    {
+        using var rig = new PlayRig(level: kind == Entrance.FirstTutorial ? 0 : 4);
+        var level = rig.Handler.GameLevel ?? LevelAssetManager.Instance.NowGameLevel!;
+        if (kind == Entrance.SuperHard) level = GameLevel.GetConfig(0, "4,0,4,Step4,0,3", 0)!;
+        Assert.Equal(kind == Entrance.SuperHard, level.IsSuperHard());
+        var events = EventManager.Instance;
+        events.TriggerEvent(EventName.LoadLevel, level);
+        rig.TakeHeard();
+
+        events.TriggerEvent(EventName.PlayEnterAni);
+        bool startedAtOnce = rig.Heard.Contains("GameStart");
+        bool spins = rig.Handler.m_EnterAni.CurrentStateName == LevelScene.EnterState;
+        rig.Host.StepSeconds(2.25);
+        bool startedBefore = rig.Heard.Contains("GameStart");
+        rig.Host.StepSeconds(0.05);
+
+        Assert.Contains("GameStart", rig.Heard);
+        Assert.Equal(GameState.Start, rig.Handler.GameState);
+        Assert.Equal(kind != Entrance.SuperHard, startedAtOnce);
+        Assert.Equal(kind != Entrance.SuperHard, startedBefore);
+        // Only the ordinary entrance spins the level in (the game screen plays the super-hard one).
+        Assert.Equal(kind == Entrance.Ordinary, spins);
+        Assert.Equal(kind == Entrance.FirstTutorial, rig.Handler.IsFirstGuide);
+        Assert.Same(kind == Entrance.SuperHard ? SceneArt.SuperHardBackground : SceneArt.Background(GameScene.Game), rig.Handler.m_BGUI.Shown);
+    }
+
+    [Fact]
+    public void TheWinningTapEndsTheLevelAtOnceAndTheSuccessScreenComesAfterItsSteps()
+    {
+        using var rig = new PlayRig(level: 0).Enter();
+        rig.TakeHeard();
+        while (rig.Handler.GameState is GameState.Start or GameState.InChangeBox) rig.Take(rig.Takeable().First().Index);
+
+        var heard = rig.TakeHeard();
+        int data = heard.IndexOf("GameSuccess_Data"), over = heard.IndexOf("GameSuccess");
+        Assert.True(data >= 0 && over > data, string.Join(" | ", heard));
+        Assert.Equal(new[] { "GameSuccess_Data", "state Success", $"TriggerGuideStep {GuideStepType.Play}", "UpdateTouchState False" },
+            heard.Skip(data).Take(4));
+        Assert.DoesNotContain("GameFailure", heard.Select(h => h.Split(' ')[0]));
+        Assert.Equal(1, PlayerModule.Instance.CurrentLevel);
+        Assert.Equal(LevelState.Success, PlayerModule.Instance.NowLevelRecord!.State);
+        Assert.False(PlayerPrefsUtil.Exists(PlayerModule.Const.LevelDataHistory));
+        Assert.False(rig.Gesture.ClickEnable);
+    }
+
+    [Fact]
+    public void TheTapThatFillsTheLastHoleLosesTheLevelAndTouchGoesOffAtOnce()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        // Screws whose colour no open box takes go to the spare holes.
+        while (rig.Handler.GameState == GameState.Start)
+        {
+            var openColours = rig.Level.BoxList.Where(b => b.IsUnlocked).Select(b => b.ColorIndex).ToHashSet();
+            var screw = rig.Takeable().First(s => !openColours.Contains(s.ColorIndex));
+            rig.TakeHeard();
+            rig.Take(screw.Index);
+        }
+
+        var heard = rig.TakeHeard();
+        Assert.Equal(GameState.Failure, rig.Handler.GameState);
+        Assert.False(rig.Level.HasEmptyHole());
+        Assert.Equal(new[] { "state Failure", "UpdateTouchState False" }, heard.Take(2));
+        // The revive offer counts as declined: the failure screen's event with the collected and total screws.
+        Assert.Equal($"GameFailure [{rig.Level.FindScrewNum}, {rig.Level.ScrewList.Count}]", heard.Last());
+        Assert.Equal(LevelState.Failure, PlayerModule.Instance.NowLevelRecord!.State);
+        Assert.False(PlayerPrefsUtil.Exists(PlayerModule.Const.LevelDataHistory));
+        Assert.False(rig.Gesture.ClickEnable);
+    }
+
+    [Fact]
+    public void PlayTimeLeavesOpenPopupsOutAndCountsTimeWithoutFocus()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        var events = EventManager.Instance;
+        var record = PlayerModule.Instance.NowLevelRecord!;
+        float start = rig.Handler.LastTime;
+
+        rig.Host.StepSeconds(1);
+        events.TriggerEvent(EventName.UI_EVENT_EXIST_SHOW_DIALOG);
+        rig.Host.StepSeconds(5);
+        events.TriggerEvent(EventName.UI_EVENT_CLOSE_ALL_DIALOG);
+        rig.Host.StepSeconds(2);
+        rig.Host.SetFocus(false);
+        rig.Host.StepSeconds(3);
+        rig.Host.SetFocus(true);
+        rig.Host.StepSeconds(1);
+        rig.Host.SetFocus(false);
+
+        // From the level's load: the entrance's frames, 1 s, (5 s of popup), 2 s, 3 s away, 1 s.
+        float entrance = Time.UnscaledTime - start - 12f;
+        Assert.Equal(7f + entrance, record.Duration, 2);
+        Assert.Equal(record.ToString(), PlayerPrefsUtil.GetString(PlayerModule.Const.LevelRecordHistory));
+    }
+
+    [Fact]
+    public void LoadingAnotherLevelClearsTheOneShownAndLeavingClearsItAll()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        var assets = AssetManager.Instance;
+        int idleBlocks = assets.IdleBlockCount;
+        int shownBlocks = rig.View.BlockItems.Count;
+        var other = LevelManager.Instance.GetGameLevel(0, false, 1)!;
+
+        EventManager.Instance.TriggerEvent(EventName.LoadLevel, other);
+
+        Assert.Same(other, rig.Handler.GameLevel);
+        Assert.Equal(GameState.Ready, rig.Handler.GameState);
+        Assert.Equal(rig.Level.BlockList.Count, rig.View.BlockItems.Count);
+        Assert.Equal(idleBlocks + shownBlocks - rig.View.BlockItems.Count, assets.IdleBlockCount);
+        Assert.Equal(rig.Level.ScrewList.Count, rig.Handler.m_LevelUI.ScrewItems.Count);
+        Assert.Equal(rig.View.BlockItems.Count + rig.View.BoardItems.Count + rig.Level.ScrewList.Count, rig.Handler.Root.Children.Count);
+
+        EventManager.Instance.TriggerEvent(EventName.GameExit);
+
+        Assert.False(rig.Handler.m_Obj.ActiveSelf);
+        Assert.Null(rig.Handler.LevelData);
+        Assert.Null(rig.Handler.TypeHandler);
+        Assert.Empty(rig.Handler.Root.Children);
+        Assert.Empty(rig.Handler.m_LevelUI.ScrewItems);
+        Assert.Equal(GameState.Ready, rig.Handler.GameState);
+    }
+
+    /// <summary>A point of the play band where the touch ray meets nothing.</summary>
+    private static Vector2 EmptyPoint(PlayRig rig)
+    {
+        var at = new Vector2(30f, Screen.Height * 0.5f);
+        Assert.False(Boltwork.Engine.Physics.PhysicsScene.Current.ScreenPointRaycast(rig.Camera, at, GameHandler.RayLength, rig.View.GetTouchLayerMask(), out _));
+        return at;
+    }
+
+    [Fact]
+    public void TwoFastTapsOnTheViewAreADoubleTapButNotWhenOneTouchesAPiece()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        var empty = EmptyPoint(rig);
+        rig.TakeHeard();
+
+        rig.Host.Tap(empty);
+        Assert.DoesNotContain("DoubleClickView", rig.Heard);
+        rig.Host.Tap(empty);
+        Assert.Contains("DoubleClickView", rig.TakeHeard());
+
+        // A touch on a piece resets the count and never counts itself.
+        rig.Host.Tap(rig.ReachableScrews().First().At);
+        rig.Host.Tap(empty);
+        Assert.DoesNotContain("DoubleClickView", rig.TakeHeard());
+    }
+
+    [Fact]
+    public void TheTutorialGatesDecideWhichScrewATapMayTake()
+    {
+        using var rig = new PlayRig(level: 0).Enter();
+        var h = rig.Handler;
+        Assert.True(h.CanClickScrew(4) && h.CanClickScrew(5));
+
+        h.GuideStart();
+        Assert.True(h.CanClickScrew(4) && h.CanAlphaBlockOrModel());
+        // The screw step: the asked screw alone, and no piece may be held.
+        Assert.NotEqual(GameHandler.NoGuideScrewPos, h.GuideScrew(GameHandler.GuideHoleScrewIndex));
+        Assert.False(h.CanClickScrew(4));
+        Assert.False(h.CanAlphaBlockOrModel());
+        rig.Take(4);
+        Assert.True(rig.Level.ScrewList[4].State.IsInLayout());
+        rig.TakeHeard();
+        rig.Take(GameHandler.GuideHoleScrewIndex);
+        Assert.Contains($"TriggerGuideStep {GuideStepType.ScrewToHole}", rig.TakeHeard());
+        Assert.Equal(-1, h.GuideScrewIndex);
+        // A screw without a view is never asked for.
+        Assert.Equal(GameHandler.NoGuideScrewPos, h.GuideScrew(GameHandler.GuideHoleScrewIndex));
+        Assert.Equal(-1, h.GuideScrewIndex);
+
+        // The rotate step: no screw until the player has turned the level and let go.
+        h.StartGuideRotate();
+        Assert.False(h.CanClickScrew(4));
+        var from = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.7f);
+        rig.Host.Drag(from, from + new Vector2(300f, 0f), moves: 6);
+        Assert.Contains($"TriggerGuideStep {GuideStepType.RotateModel}", rig.TakeHeard());
+        Assert.True(h.CanClickScrew(4));
+
+        // The double-tap step: two single fast taps complete it as a double tap would.
+        h.StartGuideDoubleTap();
+        Assert.False(h.CanClickScrew(4));
+        var empty = EmptyPoint(rig);
+        rig.Host.Tap(empty);
+        rig.Host.StepSeconds(0.5);
+        Assert.DoesNotContain($"TriggerGuideStep {GuideStepType.DoubleTap}", rig.Heard);
+        rig.Host.Tap(empty);
+        Assert.Contains($"TriggerGuideStep {GuideStepType.DoubleTap}", rig.TakeHeard());
+        Assert.Equal(1, h.HasDoubleTap);
+        Assert.True(h.CanClickScrew(4));
+    }
+
+    [Theory]
+    [InlineData("a model level")]
+    [InlineData("a refused line")]
+    public void ALevelWithoutAViewOrPlayableDataIsNeverShownNorStarted(string what)
+    {
+        using var rig = new PlayRig(level: 4);
+        var level = LevelManager.Instance.GetGameLevel(0, false, 4)!;
+        if (what == "a model level") level = LevelManager.Instance.GetGameLevel(0, false, 2)!;
+        else
+        {
+            // Colour 99 is none of the twelve drawn: the validator refuses the line.
+            var folder = Path.Combine(Boltwork.Engine.Storage.AssetFolder.Current.Root!, "levels");
+            var block = File.ReadAllLines(Path.Combine(folder, "levelconfig_block.txt"))
+                .Select(l => l.StartsWith("4#", StringComparison.Ordinal) ? "4#0_2_99" + l[l.IndexOf('#', 2)..] : l);
+            LevelManager.Instance.InitLevel_Default(File.ReadAllText(Path.Combine(folder, "levelconfig.txt")), string.Join("\n", block),
+                File.ReadAllText(Path.Combine(folder, "levelconfig_model.txt")));
+        }
+        rig.TakeHeard();
+
+        EventManager.Instance.TriggerEvent(EventName.LoadLevel, level);
+        EventManager.Instance.TriggerEvent(EventName.PlayEnterAni);
+        rig.Host.StepSeconds(1);
+
+        Assert.Null(rig.Handler.TypeHandler);
+        Assert.Null(rig.Handler.LevelData);
+        Assert.Equal(new[] { "state Ready" }, rig.TakeHeard());
+        Assert.Empty(rig.Handler.Root.Children);
+        Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("nothing is shown"));
+        Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no level view to play the entrance of"));
+    }
 }

@@ -109,7 +109,7 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         AddEvent();
         m_Camera.Node.LocalPosition = GameConst.CameraPos;
         m_Camera.Node.LocalEulerAngles = GameConst.CameraRot;
-        UpdateAutoTurnState(null);
+        UpdateAutoTurnState();
         InitConfig();
         m_LevelUI.Init();
     }
@@ -122,50 +122,40 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         m_DefaultRootScale = Vector3.One;
     }
 
+    // The events the controller hears, in the order it registers them (made once, at its start).
+    private (string Name, EventDelegateCallback Handler)[] m_Events = Array.Empty<(string, EventDelegateCallback)>();
+
     private void AddEvent()
     {
+        m_Events = new (string, EventDelegateCallback)[]
+        {
+            (EventName.UpdateAutoTurnState, UpdateAutoTurnState),
+            (EventName.LoadLevel, LoadLevel),
+            (EventName.PlayEnterAni, PlayEnterAni),
+            (EventName.GameExit, GameExit),
+            (EventName.GameRestart, GameRestart),
+            (EventName.GameQuit, GameQuit),
+            (EventName.ViewSliderChange, ViewSliderChange),
+            (EventName.ClickLocateBtn, ClickLocateBtn),
+            (EventName.UseProp, UseProp),
+            (EventName.PlayPropAniOver, PlayPropAniOver),
+            (EventName.UpdateInChangeBoxState, UpdateInChangeBoxState),
+            (EventName.NextChangeBox, NextChangeBox),
+            (EventName.DoAddBox, DoAddBox),
+            (EventName.TriggerScrewNum, TriggerScrewNum),
+            (EventName.UI_EVENT_EXIST_SHOW_DIALOG, OnExistDialog),
+            (EventName.UI_EVENT_CLOSE_ALL_DIALOG, OnCloseAllDialog),
+            (EventName.IAP_EVENT_UPDATE_NO_ADS_STATE, UpdateNoAdsState),
+            (EventName.GM_Fast_GameOver, FastGameOver),
+        };
         var events = EventManager.Instance;
-        events.RegisterEvent(EventName.UpdateAutoTurnState, UpdateAutoTurnState);
-        events.RegisterEvent(EventName.LoadLevel, LoadLevel);
-        events.RegisterEvent(EventName.PlayEnterAni, PlayEnterAni);
-        events.RegisterEvent(EventName.GameExit, GameExit);
-        events.RegisterEvent(EventName.GameRestart, GameRestart);
-        events.RegisterEvent(EventName.GameQuit, GameQuit);
-        events.RegisterEvent(EventName.ViewSliderChange, ViewSliderChange);
-        events.RegisterEvent(EventName.ClickLocateBtn, ClickLocateBtn);
-        events.RegisterEvent(EventName.UseProp, UseProp);
-        events.RegisterEvent(EventName.PlayPropAniOver, PlayPropAniOver);
-        events.RegisterEvent(EventName.UpdateInChangeBoxState, UpdateInChangeBoxState);
-        events.RegisterEvent(EventName.NextChangeBox, NextChangeBox);
-        events.RegisterEvent(EventName.DoAddBox, DoAddBox);
-        events.RegisterEvent(EventName.TriggerScrewNum, TriggerScrewNum);
-        events.RegisterEvent(EventName.UI_EVENT_EXIST_SHOW_DIALOG, OnExistDialog);
-        events.RegisterEvent(EventName.UI_EVENT_CLOSE_ALL_DIALOG, OnCloseAllDialog);
-        events.RegisterEvent(EventName.IAP_EVENT_UPDATE_NO_ADS_STATE, UpdateNoAdsState);
-        events.RegisterEvent(EventName.GM_Fast_GameOver, FastGameOver);
+        foreach (var (name, handler) in m_Events) events.RegisterEvent(name, handler);
     }
 
     private void RemoveEvent()
     {
         var events = EventManager.Instance;
-        events.RemoveEvent(EventName.UpdateAutoTurnState, UpdateAutoTurnState);
-        events.RemoveEvent(EventName.LoadLevel, LoadLevel);
-        events.RemoveEvent(EventName.PlayEnterAni, PlayEnterAni);
-        events.RemoveEvent(EventName.GameExit, GameExit);
-        events.RemoveEvent(EventName.GameRestart, GameRestart);
-        events.RemoveEvent(EventName.GameQuit, GameQuit);
-        events.RemoveEvent(EventName.ViewSliderChange, ViewSliderChange);
-        events.RemoveEvent(EventName.ClickLocateBtn, ClickLocateBtn);
-        events.RemoveEvent(EventName.UseProp, UseProp);
-        events.RemoveEvent(EventName.PlayPropAniOver, PlayPropAniOver);
-        events.RemoveEvent(EventName.UpdateInChangeBoxState, UpdateInChangeBoxState);
-        events.RemoveEvent(EventName.NextChangeBox, NextChangeBox);
-        events.RemoveEvent(EventName.DoAddBox, DoAddBox);
-        events.RemoveEvent(EventName.TriggerScrewNum, TriggerScrewNum);
-        events.RemoveEvent(EventName.UI_EVENT_EXIST_SHOW_DIALOG, OnExistDialog);
-        events.RemoveEvent(EventName.UI_EVENT_CLOSE_ALL_DIALOG, OnCloseAllDialog);
-        events.RemoveEvent(EventName.IAP_EVENT_UPDATE_NO_ADS_STATE, UpdateNoAdsState);
-        events.RemoveEvent(EventName.GM_Fast_GameOver, FastGameOver);
+        foreach (var (name, handler) in m_Events) events.RemoveEvent(name, handler);
     }
 
     protected override void OnDestroy()
@@ -215,7 +205,7 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         m_IsFirstGuide = gameLevel.Level == 0 && !PlayerModule.Instance.HasGuided(GuideType.First);
         SetGameState(GameState.Ready, always: true);
         m_Obj.SafeSetActive(true);
-        UpdateNoAdsState(null);
+        UpdateNoAdsState();
         ClearTypeHandler();
 
         TypeHandler? view = gameLevel.Mode switch
@@ -383,14 +373,19 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         if (StatusManager.IsTestMode) LogScrewPoints();
     }
 
-    /// <summary>Test builds: where each layout screw stands in the window, for scripted play.</summary>
+    /// <summary>
+    /// Test builds: where each layout screw will stand in the window once the entrance is over
+    /// (as if the entrance's node were at rest), for scripted play.
+    /// </summary>
     private void LogScrewPoints()
     {
         var text = new System.Text.StringBuilder("GameStart screws (window pixels, from the top left):");
+        var enter = m_EnterAni.Node;
         foreach (var item in m_LevelUI.ScrewItems.Values)
         {
             if (item.Data is not { } screw || !screw.State.IsInLayout()) continue;
-            var p = m_Camera.WorldToScreenPoint(item.Ani.GetScrewPos());
+            var atRest = m_ItemContent.TransformPoint(enter.InverseTransformPoint(item.Ani.GetScrewPos()));
+            var p = m_Camera.WorldToScreenPoint(atRest);
             text.Append(System.FormattableString.Invariant($" {screw.Index}@{p.X:0},{Screen.Height - p.Y:0}"));
         }
         Log.Info($"[{nameof(GameHandler)}]\n{text}");
@@ -424,12 +419,16 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
     /// <summary>Auto-turn when allowed here and by the player's setting.</summary>
     public void UpdateAutoTurn(bool isEnable) => m_InputGesture.AutoTurnEnable = isEnable && StatusManager.AutoTurnState;
 
-    private void UpdateAutoTurnState(EventInfo? info) => m_InputGesture.AutoTurnEnable = StatusManager.AutoTurnState;
+    private void UpdateAutoTurnState(EventInfo info) => UpdateAutoTurnState();
+
+    private void UpdateAutoTurnState() => m_InputGesture.AutoTurnEnable = StatusManager.AutoTurnState;
 
     // ---- the banner layout ------------------------------------------------------------------
 
     /// <summary>The pieces sit between the top bar and the bottom bar, whose height depends on the banner; so does the fast-tap band.</summary>
-    private void UpdateNoAdsState(EventInfo? info)
+    private void UpdateNoAdsState(EventInfo info) => UpdateNoAdsState();
+
+    private void UpdateNoAdsState()
     {
         bool isNoAds = !GameManager.IsBannerAvailable(out _);
         var bottomTop = GameConst.GetBottomTop(isNoAds);

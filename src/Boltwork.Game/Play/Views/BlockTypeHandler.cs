@@ -57,6 +57,10 @@ public sealed class BlockTypeHandler : TypeHandler
         m_BoardLayerMask = LayerMask.NameToLayer(GameLayers.BoardName);
         m_ScrewLayerMask = LayerMask.NameToLayer(GameLayers.ScrewName);
         m_TotalLayerMask = (1 << (m_BlockLayerMask % 32)) | (1 << (m_BoardLayerMask % 32)) | (1 << (m_ScrewLayerMask % 32));
+        // A board whose screw faces a neighbouring block lies inside that block, and the block is
+        // always freed first: touching boards would push it sideways and wedge it in the level
+        // instead of letting it fall away.
+        PhysicsScene.Current.World.SetLayerCollision(m_BlockLayerMask, m_BoardLayerMask, false);
     }
 
     protected override void GetLevelData()
