@@ -190,13 +190,12 @@ public sealed record LaunchOptions
             error = "--list and --entries go with --scene lists";
             return false;
         }
-        if (read.Has(s_SigninDay) && options.Scene != SigninScene)
         if (read.Has(s_Level) && options.Scene != PlayScene)
         {
             error = "--level goes with --scene play";
             return false;
         }
-        if ((read.Has(s_SigninDay) || read.Has(s_NoAdButton)) && options.Scene != SigninScene)
+        if (read.Has(s_SigninDay) && options.Scene != SigninScene)
         {
             error = "--signin-day goes with --scene signin";
             return false;

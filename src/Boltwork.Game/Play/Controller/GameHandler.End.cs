@@ -9,8 +9,18 @@ public sealed partial class GameHandler
 {
     // ---- props ------------------------------------------------------------------------------
 
-    /// <summary>Whether the prop can act on the level now (asked before a prop button takes one from the stock).</summary>
-    public bool CheckCanUseProp(PropType propType) => propType switch
+    /// <summary>
+    /// Whether the prop can act on the level now (asked before a prop button takes one from the
+    /// stock). None can yet: their animations, whose end gives touch back, are still to come, and a
+    /// prop the level cannot play must not be taken from the stock.
+    /// </summary>
+    public bool CheckCanUseProp(PropType propType) => ArePropsPlayed && CanUsePropNow(propType);
+
+    /// <summary>Whether the level plays the props' effects and animations.</summary>
+    public static bool ArePropsPlayed => false;
+
+    /// <summary>The level's own test of a prop: a hole to add, a useful box, a screw in a hole; the hammer always.</summary>
+    public bool CanUsePropNow(PropType propType) => propType switch
     {
         PropType.Drill => m_LevelData?.CheckCanCreateHole() ?? false,
         PropType.Magnet => m_LevelData?.CheckCanUseMagnet() ?? false,

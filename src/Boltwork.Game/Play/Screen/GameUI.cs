@@ -55,8 +55,8 @@ public sealed class GameUI : Component
         foreach (var btn in m_PropBtnDic.Values) btn.UpdateShow();
     }
 
-    /// <summary>Whether the level takes a prop now; every prop until the controller answers for itself.</summary>
-    public bool CheckCanUseProp(PropType type) => true;
+    /// <summary>Whether the level takes a prop now, as the level's controller answers.</summary>
+    public bool CheckCanUseProp(PropType type) => GameHandler.CheckInstance() && GameHandler.Instance.CheckCanUseProp(type);
 
     public void OnBuyProp(PropType type) => Log.Info($"GameUI: {type} has none left; its purchase is offered by the prop dialog");
 
