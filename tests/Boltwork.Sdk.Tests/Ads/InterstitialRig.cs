@@ -9,7 +9,7 @@ using Vrinsoft.Standins;
 namespace Boltwork.Sdk.Tests.Ads;
 
 /// <summary>
-/// One launch of the advert layer for its interstitials: analytics ready, verbose logging on, a
+/// One launch of the advert layer (<see cref="AdRig"/>) for its interstitials: verbose logging on, a
 /// ladder of high-floor units ("inter-10" with label "10" for floor 10 …) served and in force, a
 /// saved revenue history, then the facade started over the simulated network (the strategy is
 /// built when the mediation SDK has started, and its first load goes out then). What was sent
@@ -27,21 +27,20 @@ internal sealed class InterstitialRig : IDisposable
     public const string Base = "local-interstitial-unit";
     public const float Frame = 0.05f;
 
+    private readonly AdRig m_Launch = new();
     private int m_Mark;
 
     public InterstitialRig(double[]? floors = null, double[]? history = null, params (string Key, object Value)[] remote)
     {
-        Host = new HeadlessHost { DefaultDeltaTime = Frame };
-        AnalyticsRun.Ready(Host);
+        Host.DefaultDeltaTime = Frame;
         VrinLogger.SetVerboseLogging(true);
-        if (floors is { Length: > 0 }) Remote(("ads_config_info", Ladder(floors)));
+        if (floors is { Length: > 0 }) Remote((FirebaseRemoteConfig.top_ads_config, Ladder(floors)));
         Remote(remote);
-        FirebaseRemoteConfig.Initialization();
         for (int i = 0; history != null && i < history.Length; i++)
             Host.Preferences.SetFloat(BaseAds.HistoryKey(AdConst.HISTORY_MAX_REVENUE, "INTER", i), (float)history[i]);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => m_Launch.Host;
 
     public AdNetworkStandin Network => AdNetworkStandin.Current;
 
@@ -51,25 +50,18 @@ internal sealed class InterstitialRig : IDisposable
     public static string Ladder(params double[] floors)
         => JsonSerializer.Serialize(new { interstitial = floors.Select(f => new { aid = Unit(f), ecpm = f, keywords = f.ToString(CultureInfo.InvariantCulture) }) });
 
-    /// <summary>Remote values served and in force, as after an earlier fetch.</summary>
+    /// <summary>Remote values in force and served (the network's floors read the served ladder).</summary>
     public InterstitialRig Remote(params (string Key, object Value)[] values)
     {
-        foreach (var (key, value) in values)
-        {
-            RemoteConfigStandin.Current.SetActivated(key, value);
-            RemoteConfigStandin.Current.SetServed(key, value);
-        }
+        m_Launch.Remote(values);
+        foreach (var (key, value) in values) RemoteConfigStandin.Current.SetServed(key, value);
         return this;
     }
 
     /// <summary>Starts the facade and steps until the mediation SDK has started (the strategy exists, its first load asked).</summary>
-    public void Start(AdSdkConfig? config = null)
-    {
-        AdManager.Initialize(config ?? new AdSdkConfig());
-        Assert.True(Host.StepUntil(() => Impl.IsStarted, maxFrames: 600));
-    }
+    public void Start(AdSdkConfig? config = null) => m_Launch.Start(config);
 
-    public VrinsoftMaxAdsImpl Impl => (VrinsoftMaxAdsImpl)AdManager.Impl!;
+    public VrinsoftMaxAdsImpl Impl => m_Launch.Impl;
 
     public InterstitialAdsCsv7 Waterfall => (InterstitialAdsCsv7)Impl.interstitialAdsImpl!;
 
@@ -129,5 +121,5 @@ internal sealed class InterstitialRig : IDisposable
         return e.Name + " " + string.Join(" ", own);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => m_Launch.Dispose();
 }

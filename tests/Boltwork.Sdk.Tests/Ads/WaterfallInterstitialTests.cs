@@ -243,7 +243,7 @@ public class WaterfallInterstitialTests
         rig.Mark();
         Assert.False(AdManager.ShowInterstitial("level_end", null, () => dismissed++, 0));
         Assert.Equal(none, rig.Sent());
-        Assert.Empty(rig.Logged().Where(l => !l.StartsWith("loading task", StringComparison.Ordinal)));
+        Assert.DoesNotContain(rig.Logged(), l => !l.StartsWith("loading task", StringComparison.Ordinal));
         rig.Host.StepSeconds(5);
         Assert.Equal(0, dismissed);
         Assert.Empty(InterstitialRig.BridgeRecords("showInterstitial"));

@@ -23,6 +23,7 @@ internal sealed class AdsDemo
     private TextWriter m_Output = TextWriter.Null;
     private double m_Start;
     private bool m_Debugger;
+    private bool m_Manager;
 
     public AdsDemo(AdUnitKind kind, bool bridge, float? closeAt, bool bid, double bannerSeconds)
     {
@@ -33,9 +34,12 @@ internal sealed class AdsDemo
         m_BannerSeconds = bannerSeconds;
     }
 
-    private AdsDemo() { }
+    private AdsDemo(float? closeAt = null) { m_CloseAt = closeAt; }
 
     public static AdsDemo Debugger() => new() { m_Debugger = true };
+
+    /// <summary>An interstitial asked of the game's advert manager, shown by its strategy once its first load has filled.</summary>
+    public static AdsDemo Manager(float? closeAt) => new(closeAt) { m_Manager = true };
 
     public bool IsDone { get; private set; }
 
@@ -71,6 +75,11 @@ internal sealed class AdsDemo
         if (m_Debugger)
         {
             StartDebugger();
+            return;
+        }
+        if (m_Manager)
+        {
+            StartManager();
             return;
         }
         var kind = m_Kind!.Value;
@@ -205,6 +214,44 @@ internal sealed class AdsDemo
 
     private static long Read(string json, string field)
         => StandinFiles.TryParseObject(json, out var root, out _) && root.TryGetProperty(field, out var v) && v.TryGetInt64(out var n) ? n : 0;
+
+    // ---- through the advert manager ----
+
+    private int m_Seen;
+    private bool m_Asked;
+
+    private void StartManager()
+    {
+        Print($"demo: INTER {UnitOf(AdUnitKind.Interstitial)} through the advert manager and its interstitial strategy");
+        AnalyticsManager.Initialize(null);
+        FirebaseRemoteConfig.Initialization();
+        m_Seen = AnalyticsServiceStandin.LoggedEvents().Count;
+        AdManager.Initialize(new AdSdkConfig());
+        ServicesLayer.Current.AddFrameCheck("dev ads demo", WatchManager);
+    }
+
+    // Once a frame: the interstitial events sent so far, and the request once a fill is cached.
+    private void WatchManager()
+    {
+        var events = AnalyticsServiceStandin.LoggedEvents();
+        for (; m_Seen < events.Count; m_Seen++)
+        {
+            var e = events[m_Seen];
+            bool inter = e.Params.TryGetProperty("ad_format", out var format) ? format.ToString() == "INTER" : e.Name.StartsWith("interstitial_", StringComparison.Ordinal);
+            if (!inter) continue;
+            string revenue = e.Params.TryGetProperty("ad_revenue", out var r) && r.ValueKind == JsonValueKind.Number ? " " + Money(r.GetDouble()) : "";
+            string result = e.Params.TryGetProperty("ad_result", out var a) ? " " + a : "";
+            Print($"event {e.Name}{revenue}{result}");
+        }
+        if (IsDone) return;
+        bool filled = AdManager.Impl is VrinsoftMaxAdsImpl impl
+                      && (impl.interstitialAdsImpl?.vrinAdsList.Count > 0 || impl.interstitialAdsCsv1Impl?.IsInterstitialAdReady() == true);
+        if (m_Asked || !filled) return;
+        m_Asked = true;
+        bool shown = AdManager.ShowInterstitial(Placement, new Dictionary<string, object> { ["demo"] = true }, () => End("dismissed: the caller heard that the advert is over"), 0.5f);
+        Print($"ShowInterstitial \"{Placement}\" answered {shown}");
+        if (!shown) IsDone = true;
+    }
 
     // ---- header bidding, the debugger, the end ----
 
