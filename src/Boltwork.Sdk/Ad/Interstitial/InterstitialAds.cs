@@ -169,12 +169,12 @@ public abstract class InterstitialAds : BaseAds
 
     /// <summary>
     /// The load has run for at least remote "loading_task_timeout" seconds (600 by default; 0 or
-    /// less makes every running load count as timed out). A clock set back counts the distance.
+    /// less makes every running load count as timed out).
     /// </summary>
     public bool IsLoadTimeOut(DateTime loadStartTime)
     {
         long timeout = FirebaseRemoteConfig.GetLongValue(FirebaseRemoteConfig.loading_task_timeout, FirebaseRemoteConfig.default_loading_task_timeout);
-        return Math.Abs((Now - loadStartTime).TotalSeconds) >= timeout;
+        return (Now - loadStartTime).TotalSeconds >= timeout;
     }
 
     /// <summary>

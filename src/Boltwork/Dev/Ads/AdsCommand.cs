@@ -51,7 +51,7 @@ public sealed class AdsCommand : IDevCommand
         m_Interstitials = Options.Int("--interstitials", "N", "status: then ask for N interstitials and print each answer with what it sent", 0, 0, 100);
         m_Strategy = Options.Choice("--strategy", "1|3|7|8", "rewarded: the rewarded strategy (1 the single unit, 3 base and top, 7 the cache, 8 the layered cache)", "3", "1", "3", "7", "8");
         m_Units = Options.Int("--units", "N", "rewarded: top units with floors 10 × N … 10", 3, 0, 20);
-        m_Shows = Options.Int("--shows", "N", "rewarded: adverts shown after the loads; waterfall: the best ready advert shown N times, each once the loader rests (default 0)", 3, 0, 50);
+        m_Shows = Options.Int("--shows", "N", "rewarded: adverts shown after the loads (3 unless given); waterfall: the best ready advert shown N times, each once the loader rests (none unless given)", 3, 0, 50).HideDefault();
         m_Step = Options.Int("--step", "S", "rewarded: remote \"rewarded_ad_request_step\" (default: as served)").HideDefault();
         m_CacheMax = Options.Int("--cache-max", "N", "rewarded: remote \"rewarded_ad_cache_max\" (default: as served)").HideDefault();
         m_CacheMin = Options.Int("--cache-min", "N", "rewarded: remote \"rewarded_ad_cache_min\" (default: as served)").HideDefault();
