@@ -144,11 +144,14 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     /// <summary>
     /// Plays an effect once or looping on an idle player; none when the name is empty, the sound
-    /// setting is off or there is no such clip (asked for again next time).
+    /// setting is off or there is no such clip (asked for again next time). Every named request
+    /// is kept in <see cref="SoundRequests"/>.
     /// </summary>
     public AudioSource? PlayAudioEffect(string soundName, bool isLoop)
     {
-        if (string.IsNullOrEmpty(soundName) || !StatusManager.SoundState) return null;
+        if (string.IsNullOrEmpty(soundName)) return null;
+        SoundRequests.Current.Record(soundName);
+        if (!StatusManager.SoundState) return null;
         var clip = GetAudioClip(soundName, false);
         if (clip == null) return null;
         var source = FindIdleSource();

@@ -1,4 +1,3 @@
-using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Game;
@@ -10,32 +9,13 @@ namespace Boltwork.Game;
 /// </summary>
 public static class ScrewLook
 {
-    private sealed class RunState
-    {
-        public object? WarnedFor = s_NoLevel;
-        public bool Warned;
-    }
-
-    private static readonly object s_NoLevel = new();
-
-    private static RunState State => EngineContext.Current.GetService<RunState>();
-
     public static Material[] MaterialsFor(IScrew screw)
     {
         var assets = AssetManager.Instance;
         var pair = assets.GetScrewMaterials(screw.ColorIndex);
         if (pair != null) return pair;
-        WarnOnce(screw);
+        LevelWarning.Once(nameof(ScrewLook),
+            $"Screw {screw.Index} has colour {screw.ColorIndex}, none of the {ScrewPalette.ColorCount}; drawn in neutral grey (said once a level)");
         return assets.GetNeutralScrewMaterials();
-    }
-
-    private static void WarnOnce(IScrew screw)
-    {
-        var state = State;
-        object level = PlayerModule.CheckInstance() ? (object?)PlayerModule.Instance.NowLevelData ?? s_NoLevel : s_NoLevel;
-        if (state.Warned && ReferenceEquals(state.WarnedFor, level)) return;
-        state.Warned = true;
-        state.WarnedFor = level;
-        Log.Warning($"Screw {screw.Index} has colour {screw.ColorIndex}, none of the {ScrewPalette.ColorCount}; drawn in neutral grey (said once a level)");
     }
 }
