@@ -4,6 +4,7 @@ using Boltwork.Engine.Haptics;
 using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.UI;
+using Boltwork.Game.Tests.Play.Screen;
 
 namespace Boltwork.Game.Tests.Play.Pieces;
 
@@ -11,53 +12,32 @@ public class ScrewAniTests
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>Block screws from the pool, shown on a root, and two interface rectangles to fly to.</summary>
+    /// <summary>Block screws from the pool, and two interface rectangles to fly to.</summary>
     private sealed class Stage : IDisposable
     {
+        private readonly ScreenStage m_Screen = new();
+
         public Stage()
         {
-            Host = new HeadlessHost();
-            GameLayers.Define();
-            Root = new Node("Root");
             Slot = UIRect.Of(new Node("Slot"));
             Slot.Node.LocalPosition = new Vector3(40, 60, 0);
             Flight = UIRect.Of(new Node("Flight"));
             Flight.Node.LocalPosition = new Vector3(40, 60, 0);
         }
 
-        public HeadlessHost Host { get; }
-        public Node Root { get; }
+        public HeadlessHost Host => m_Screen.Host;
         public UIRect Slot { get; }
         public UIRect Flight { get; }
 
-        public ScrewItem Screw(int index = 0, int colour = 0)
-        {
-            var item = AssetManager.Instance.UseScrewItem(Root)!;
-            var data = new ScrewData(index, new Vector3Int(index, 0, 0), Vector3Int.Zero);
-            data.SetColorIndex(colour);
-            item.Show(data);
-            return item;
-        }
+        public ScrewItem Screw(int index = 0, int colour = 0) => m_Screen.Screw(index, colour);
 
         /// <summary>Frames until the screw's move has ended; its length in seconds.</summary>
-        public float RunToEnd(ScrewAni ani)
-        {
-            int frames = 0;
-            while (ani.IsOnTheWay() && frames < 600)
-            {
-                Host.Step();
-                frames++;
-            }
-            return frames * Frame;
-        }
+        public float RunToEnd(ScrewAni ani) => m_Screen.StepUntil(() => !ani.IsOnTheWay());
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => m_Screen.Dispose();
     }
 
-    // A move reports done at its end; it lasts from the frame after it is ordered until the frame
-    // in which it reaches its length (steps of 1/60 s).
-    private static void AssertLasts(float expected, float measured)
-        => Assert.True(measured >= expected - 1e-5f && measured - Frame < expected - 1e-5f, $"lasted {measured} s, not {expected} s");
+    private static void AssertLasts(float expected, float measured) => ScreenStage.AssertAt(expected, measured);
 
     [Theory]
     [InlineData(ScrewState.None, true, GameConst.ScrewMoveTime_LayoutToBox, 1.09f)]
