@@ -11,6 +11,24 @@ public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
     public int m_NowKeyIndex;
 
     private int? m_FoundKeys;
+    private CollectKeyLevelData? m_NowLevelData;
+
+    /// <summary>The key record of the level in play, or none (no season places keys yet).</summary>
+    public CollectKeyLevelData? NowLevelData => m_NowLevelData;
+
+    /// <summary>A key record exists for the level in play.</summary>
+    public bool IsCollectKeyLevel() => m_NowLevelData != null;
+
+    /// <summary>Gives the level in play a key record (tests and scenes stand in for the season this way); none: no keys.</summary>
+    public void SetKeyLevel(CollectKeyLevelData? record) => m_NowLevelData = record;
+
+    /// <summary>One more key found in the level in play (never more than it carries); nothing without a key record.</summary>
+    public void FindKey()
+    {
+        if (m_NowLevelData == null) return;
+        int found = Math.Min((m_FoundKeys ?? 0) + 1, m_NowLevelData.KeyScrewList.Count);
+        m_FoundKeys = found;
+    }
 
     /// <summary>True with the keys found so far in the level being played; false when that level has no keys.</summary>
     public bool GetProgress(out int progress)
