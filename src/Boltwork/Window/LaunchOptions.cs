@@ -80,6 +80,11 @@ public sealed record LaunchOptions
     public int Amount { get; init; } = DefaultAmount;
     public const int DefaultAmount = 40;
 
+    /// <summary>Screenshot runs of the game: taps (window pixels from the top left) made when the level starts, one every half second.</summary>
+    public IReadOnlyList<System.Numerics.Vector2> Taps { get; init; } = Array.Empty<System.Numerics.Vector2>();
+    /// <summary>Screenshot runs with taps: a picture at each of these seconds after the last tap.</summary>
+    public IReadOnlyList<double> ShotAt { get; init; } = Array.Empty<double>();
+
     /// <summary>"--help" was among the window options.</summary>
     public bool HelpAsked { get; init; }
 
@@ -135,6 +140,18 @@ public sealed record LaunchOptions
         "with --scene flyin: the coins granted and flown in on the first frame and at each click on the background (at most 15 icons fly)",
         DefaultAmount, 0, 1_000_000);
 
+    private static readonly CommandOption<System.Numerics.Vector2?> s_Tap = Declared.Value<System.Numerics.Vector2?>("--tap", "X,Y",
+        "with --screenshot of the game: a tap at window pixel X,Y (from the top left) when the level starts; more taps follow half a second apart",
+        "X,Y in window pixels (e.g. 540,1200)", ScreenshotTaps.TryParseTap, null).Repeatable();
+    private static readonly CommandOption<double[]?> s_ShotAt = Declared.Value<double[]?>("--shot-at", "S,S,...",
+        "with --tap: also write FILE-Ss.png at each of these seconds after the last tap (e.g. 0.6,1.2,1.3)",
+        "seconds, comma-separated (e.g. 0.6,1.2)", (string text, out double[]? times) =>
+        {
+            bool ok = ScreenshotTaps.TryParseTimes(text, out var read);
+            times = read;
+            return ok;
+        }, null);
+
     private static readonly CommandOption<string?> s_Services = Declared.Path("--services", "FILE",
         "the stand-in services' settings file (default: services.json in the data folder, else the shipped defaults)", "a file name");
     private static readonly CommandOption<int> s_FromNotification = Declared.Int("--from-notification", "ID",
@@ -177,6 +194,8 @@ public sealed record LaunchOptions
             InLevel = read.Get(s_InLevel),
             SpinsTaken = read.Get(s_SpinsTaken),
             Amount = read.Get(s_Amount),
+            Taps = read.GetAll(s_Tap).OfType<System.Numerics.Vector2>().ToArray(),
+            ShotAt = read.Get(s_ShotAt) ?? Array.Empty<double>(),
         };
         int modes = (options.ScreenshotPath != null ? 1 : 0) + (options.BenchFrames != null ? 1 : 0)
                     + (options.Headless ? 1 : 0) + (options.BenchStartup ? 1 : 0);
@@ -218,6 +237,16 @@ public sealed record LaunchOptions
         if (read.Has(s_Amount) && options.Scene != FlyInScene)
         {
             error = "--amount goes with --scene flyin";
+            return false;
+        }
+        if (options.Taps.Count > 0 && (options.ScreenshotPath == null || !options.IsGameRoad))
+        {
+            error = "--tap goes with --screenshot of --scene game or play";
+            return false;
+        }
+        if (read.Has(s_ShotAt) && options.Taps.Count == 0)
+        {
+            error = "--shot-at goes with --tap";
             return false;
         }
         if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)

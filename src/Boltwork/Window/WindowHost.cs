@@ -137,27 +137,37 @@ public static class WindowHost
         var runtime = EngineRuntime.Current;
         var render = RenderSystem.Current;
         BuildScene(options);
+        var taps = new ScreenshotTaps(options.Taps, options.ShotAt, height);
         var target = new FrameTarget(width, height, default, Offscreen: true);
-        for (int i = 0; i < options.Frames; i++)
+        // With taps, the run goes on until their pictures are taken (a minute at most past --frames).
+        for (int i = 0; i < options.Frames || (taps.IsPending && i < options.Frames + 3600); i++)
         {
+            taps.BeforeFrame(runtime.Input);
             // File work started in one frame lands in the next, or the picture would depend on the machine.
             runtime.Background.WaitForIdle(TimeSpan.FromSeconds(5));
             runtime.Step(FixedStep);
             render.Render(target);
+            if (taps.ShotDue() is { } at && !WriteShot(render, ScreenshotTaps.ShotPath(options.ScreenshotPath!, at), $"{at:0.###} s after the tap", errors)) return ExitFailed;
         }
-        var pixels = render.Backend.CaptureFrame(out int w, out int h);
-        if (pixels == null)
+        if (taps.IsPending) Log.Warning("Screenshot: the level did not start, or its taps' pictures were not all taken");
+        return WriteShot(render, options.ScreenshotPath!, $"after {options.Frames} frames", errors) ? 0 : ExitFailed;
+
+        bool WriteShot(RenderSystem render, string path, string when, TextWriter errors)
         {
-            errors.WriteLine("boltwork: the frame could not be read back");
-            return ExitFailed;
+            var pixels = render.Backend.CaptureFrame(out int w, out int h);
+            if (pixels == null)
+            {
+                errors.WriteLine("boltwork: the frame could not be read back");
+                return false;
+            }
+            if (!PngWriter.TryWrite(path, pixels, w, h, out var error))
+            {
+                errors.WriteLine($"boltwork: could not write the screenshot {path}: {error}");
+                return false;
+            }
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Screenshot of {options.Scene} {when}: {path} ({w}x{h})"));
+            return true;
         }
-        if (!PngWriter.TryWrite(options.ScreenshotPath!, pixels, w, h, out var error))
-        {
-            errors.WriteLine($"boltwork: could not write the screenshot {options.ScreenshotPath}: {error}");
-            return ExitFailed;
-        }
-        Log.Info($"Screenshot of {options.Scene} after {options.Frames} frames: {options.ScreenshotPath} ({w}x{h})");
-        return 0;
     }
 
     /// <summary>The game from its first scene (or straight into a level), or one of the drawing scenes.</summary>

@@ -38,6 +38,8 @@ public class BlockTypeHandlerTests
 
         using var second = new PlayRig(level: 4, store: store);
         SceneController.Instance.LoadScene(GameScene.Game);
+        // The pieces' physics begin with play, when the level screen's entrance ends.
+        second.Host.StepUntil(() => second.Handler.GameState != GameState.Ready, maxFrames: 300);
         Assert.Equal(fallenBlocks.Count, second.Level.BlockList.Count(b => b.GetFreezeState() == FreezeState.Freedom));
         Assert.All(fallenBlocks, i => Assert.False(second.View.BlockItems.ContainsKey(i)));
         Assert.Empty(second.View.FreedomBlocks);
@@ -138,10 +140,11 @@ public class BlockTypeHandlerTests
         Assert.All(others, s => Assert.True(s.State.IsInLayout()));
         Assert.True(rig.Handler.IsInPropAni);
         Assert.False(rig.Gesture.ClickEnable);
-        // The views go as the hammer lands, with the block.
-        Assert.NotNull(rig.ScrewItem(index));
+        // The screws leave as the hammer lands, with the block: each flies into a box or the temporary area.
+        var item = rig.ScrewItem(index)!;
+        Assert.False(item.Ani.IsInAni());
         rig.Host.StepSeconds(GameConst.HammerTriggerTime + 0.05);
-        Assert.Null(rig.ScrewItem(index));
+        Assert.True(item.Ani.IsInAni());
         Assert.Contains(rig.View.FreedomBlocks, b => b.Data == screw.Block);
 
         EventManager.Instance.TriggerEvent(EventName.PlayPropAniOver);

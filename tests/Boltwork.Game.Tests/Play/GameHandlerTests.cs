@@ -18,8 +18,16 @@ public class GameHandlerTests
         Assert.Equal(new[]
         {
             "state Ready", "UpdateHammerState False", "LoadLevelDone", "UpdateTouchState False", $"InitScrewNum [0, {screws}]",
-            "GameStart", "state Start", "UpdateTouchState True", "GuideStart",
         }, rig.TakeHeard());
+        // Play starts when the level screen's entrance says so, as its rows come in.
+        float started = 0;
+        while (rig.Handler.GameState == GameState.Ready && started < 5f)
+        {
+            rig.Host.Step();
+            started += 1f / 60f;
+        }
+        Assert.InRange(started, LevelUI.EnterDoneTime - 1e-4f, LevelUI.EnterDoneTime + 1f / 60f);
+        Assert.Equal(new[] { "GameStart", "state Start", "UpdateTouchState True", "GuideStart" }, rig.TakeHeard());
         Assert.Equal(GameState.Start, rig.Handler.GameState);
         Assert.True(rig.Handler.m_Obj.ActiveSelf);
         // Every piece and every screw of the layout is shown, under the level's root.
@@ -27,8 +35,7 @@ public class GameHandlerTests
         Assert.Equal(level.BoardList.Count, rig.View.BoardItems.Count);
         Assert.Equal(screws, rig.Handler.m_LevelUI.ScrewItems.Count);
         Assert.All(rig.View.BlockItems.Values, b => Assert.True(b.Node.IsChildOf(rig.Handler.Root)));
-        // The ordinary entrance: the spin-in plays, the camera stands where the level wants it.
-        Assert.Equal(LevelScene.EnterState, rig.Handler.m_EnterAni.CurrentStateName);
+        // The ordinary entrance: the spin-in has played, the camera stands where the level wants it.
         Assert.Equal(GameConst.CameraPos, rig.Camera.Node.LocalPosition);
         Assert.Equal(GameConst.FieldOfView_Default, rig.Camera.FieldOfView);
         Assert.Equal(rig.Handler.DefaultRootAngle, level.RootEulerAngle);
@@ -41,10 +48,15 @@ public class GameHandlerTests
         var (index, at) = rig.ReachableScrews().First(s => rig.Level.CanClick((ScrewData)rig.Level.ScrewList[s.Index]));
         var screw = rig.Level.ScrewList[index];
 
+        var item = rig.ScrewItem(index)!;
         rig.Host.Tap(at);
 
         Assert.False(screw.State.IsInLayout());
-        Assert.Null(rig.ScrewItem(index));
+        // Its view flies off the board into a box slot or a spare hole and stays there.
+        Assert.True(item.Ani.IsInAni());
+        rig.Settle();
+        Assert.Same(item, rig.ScrewItem(index));
+        Assert.True(((Component)item).Node.GetComponentInParent<BoxItem>() != null || ((Component)item).Node.GetComponentInParent<HoleItem>() != null);
         // The save holds the tap's result, and its play record beside it.
         Assert.Equal(rig.Level.ToString(), PlayerPrefsUtil.GetString(PlayerModule.Const.LevelDataHistory));
         Assert.True(PlayerPrefsUtil.Exists(PlayerModule.Const.LevelRecordHistory));
@@ -91,6 +103,8 @@ public class GameHandlerTests
             rig.Take(screw.Index);
             rules.Tap(rules.Level.ScrewList[screw.Index]);
             taps++;
+            // The rules play a tap's box changes at once; the screen plays them to their end.
+            rig.Settle();
             Assert.Equal(rules.Level.ToString(), rig.Level.ToString());
         }
         Assert.True(rig.InputTaps > taps / 2, $"{rig.InputTaps} of {taps} taps reached their screw through the input");
@@ -115,16 +129,24 @@ public class GameHandlerTests
         rig.TakeHeard();
 
         events.TriggerEvent(EventName.PlayEnterAni);
-        bool startedAtOnce = rig.Heard.Contains("GameStart");
         bool spins = rig.Handler.m_EnterAni.CurrentStateName == LevelScene.EnterState;
-        rig.Host.StepSeconds(2.25);
-        bool startedBefore = rig.Heard.Contains("GameStart");
-        rig.Host.StepSeconds(0.05);
+        int frames = 0;
+        while (!rig.Heard.Contains("GameStart") && frames < 400)
+        {
+            rig.Host.Step();
+            frames++;
+        }
 
-        Assert.Contains("GameStart", rig.Heard);
+        // At once on the first tutorial level, after the game screen's wait on a super-hard one,
+        // else when the level screen's entrance ends (its rows come in then).
+        float expected = kind switch
+        {
+            Entrance.FirstTutorial => 0f,
+            Entrance.SuperHard => GameHandler.SuperHardEnterTime,
+            _ => LevelUI.EnterDoneTime,
+        };
+        Assert.InRange(frames / 60f, expected - 1e-4f, expected + 1f / 60f);
         Assert.Equal(GameState.Start, rig.Handler.GameState);
-        Assert.Equal(kind != Entrance.SuperHard, startedAtOnce);
-        Assert.Equal(kind != Entrance.SuperHard, startedBefore);
         // Only the ordinary entrance spins the level in (the game screen plays the super-hard one).
         Assert.Equal(kind == Entrance.Ordinary, spins);
         Assert.Equal(kind == Entrance.FirstTutorial, rig.Handler.IsFirstGuide);
@@ -136,8 +158,17 @@ public class GameHandlerTests
     {
         using var rig = new PlayRig(level: 0).Enter();
         rig.TakeHeard();
-        while (rig.Handler.GameState is GameState.Start or GameState.InChangeBox) rig.Take(rig.Takeable().First().Index);
+        while (rig.Handler.GameState is GameState.Start or GameState.InChangeBox)
+        {
+            // Screws waiting in the holes move only once a box has changed its colour.
+            if (rig.Takeable().FirstOrDefault() is { } next) rig.Take(next.Index);
+            else rig.Host.Step();
+        }
 
+        // The level is won at the tap; the success screen's event waits for the last box to close.
+        Assert.Contains("GameSuccess_Data", rig.Heard);
+        Assert.DoesNotContain("GameSuccess", rig.Heard);
+        rig.Settle();
         var heard = rig.TakeHeard();
         int data = heard.IndexOf("GameSuccess_Data"), over = heard.IndexOf("GameSuccess");
         Assert.True(data >= 0 && over > data, string.Join(" | ", heard));
@@ -163,10 +194,13 @@ public class GameHandlerTests
             rig.Take(screw.Index);
         }
 
-        var heard = rig.TakeHeard();
         Assert.Equal(GameState.Failure, rig.Handler.GameState);
         Assert.False(rig.Level.HasEmptyHole());
-        Assert.Equal(new[] { "state Failure", "UpdateTouchState False" }, heard.Take(2));
+        Assert.Equal(new[] { "state Failure", "UpdateTouchState False" }, rig.Heard.Take(2));
+        // The offer waits for the last screw to land.
+        Assert.DoesNotContain(rig.Heard, h => h.StartsWith("GameFailure"));
+        rig.Settle();
+        var heard = rig.TakeHeard();
         // The revive offer counts as declined: the failure screen's event with the collected and total screws.
         Assert.Equal($"GameFailure [{rig.Level.FindScrewNum}, {rig.Level.ScrewList.Count}]", heard.Last());
         Assert.Equal(LevelState.Failure, PlayerModule.Instance.NowLevelRecord!.State);
@@ -273,7 +307,7 @@ public class GameHandlerTests
         Assert.Contains($"TriggerGuideStep {GuideStepType.ScrewToHole}", rig.TakeHeard());
         Assert.Equal(-1, h.GuideScrewIndex);
         // A screw without a view is never asked for.
-        Assert.Equal(GameHandler.NoGuideScrewPos, h.GuideScrew(GameHandler.GuideHoleScrewIndex));
+        Assert.Equal(GameHandler.NoGuideScrewPos, h.GuideScrew(rig.Level.ScrewList.Count));
         Assert.Equal(-1, h.GuideScrewIndex);
 
         // The rotate step: no screw until the player has turned the level and let go.

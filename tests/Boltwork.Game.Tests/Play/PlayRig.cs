@@ -61,14 +61,28 @@ internal sealed class PlayRig : IDisposable
         return taken;
     }
 
-    /// <summary>Shows the game screen, which enters the level; frames run until its spin-in has ended, so the pieces stand still.</summary>
+    /// <summary>
+    /// Shows the game screen, which enters the level; frames run until its spin-in has ended and
+    /// play has started (the level screen's entrance reports at 3.4166667 s), so the pieces stand still.
+    /// </summary>
     public PlayRig Enter()
     {
         SceneController.Instance.LoadScene(GameScene.Game);
         Host.Step();
         Host.StepUntil(() => Handler.m_EnterAni.CurrentStateName != LevelScene.EnterState, maxFrames: 120);
+        Host.StepUntil(() => Handler.GameState != GameState.Ready, maxFrames: 300);
         Host.Step();
         return this;
+    }
+
+    /// <summary>Frames run until every screw has landed and no box animates: the taps' steps have played out.</summary>
+    public void Settle(int maxFrames = 1200)
+        => Assert.True(Host.StepUntil(IsSettled, maxFrames: maxFrames), "the level screen did not come to rest");
+
+    public bool IsSettled()
+    {
+        var ui = Handler.m_LevelUI;
+        return ui.ScrewItems.Values.All(i => !i.Ani.IsOnTheWay()) && ui.m_BoxItemList.All(b => b.m_Ani == null);
     }
 
     public IScrewItem? ScrewItem(int index) => Handler.m_LevelUI.GetScrewItem(index);

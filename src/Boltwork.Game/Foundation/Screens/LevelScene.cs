@@ -106,7 +106,11 @@ public static class LevelScene
         return bg;
     }
 
-    /// <summary>The level screen on the canvas, under the screens, with its group as the touch switch.</summary>
+    /// <summary>
+    /// The level screen on the canvas, under the screens, with its group as the touch switch: the
+    /// box row and the hole row (on its strip) hang from the top edge, the temporary area beside
+    /// the holes, and the magnet's and broom's targets at the rows' middles.
+    /// </summary>
     private static LevelUI BuildLevelUI(Node canvas)
     {
         var node = new Node("LevelUI", canvas);
@@ -116,6 +120,27 @@ public static class LevelScene
         rect.SizeDelta = Vector2.Zero;
         var ui = node.AddComponent<LevelUI>();
         ui.m_CanvasGroup = node.AddComponent<CanvasGroup>();
+        LevelScreenTemplates.EnsureRegistered();
+
+        ui.m_BoxParent = AtTop(PopupArt.Rect("BoxParent", node, new Vector2(4 * BoxItem.PitchX, LevelArt.BoxSize.Y)), LevelUI.BoxPosY);
+        ui.m_MagnetAniRect = PopupArt.Rect("MagnetAniRect", ui.m_BoxParent.Node, Vector2.Zero);
+        ui.m_HoleParent = AtTop(PopupArt.Rect("HoleParent", node, new Vector2(GameConst.MaxHoleNum * HoleItem.PitchX, LevelArt.HoleSize.Y)), LevelUI.HolePosY);
+        var strip = PopupArt.Image("Strip", ui.m_HoleParent.Node, LevelArt.HoleSize + LevelArt.StripMargin, new Vector2(0, -4), LevelArt.Get(LevelArt.HoleStrip));
+        strip.RaycastTarget = false;
+        strip.Rect.AnchoredPosition3D = new Vector3(0, -4, 2 * LevelScreenTemplates.PictureDepth);
+        ui.m_HoleStrip = strip;
+        ui.m_BroomAniRect = PopupArt.Rect("BroomAniRect", ui.m_HoleParent.Node, Vector2.Zero);
+        var temporary = LevelScreenTemplates.BuildTemporaryUI(node, Vector2.Zero);
+        AtTop(UIRect.Of(temporary.Node), LevelUI.HolePosY, LevelUI.TemporaryX);
+        ui.m_TemporaryUI = temporary;
         return ui;
+    }
+
+    /// <summary>Anchored at the middle of the parent's top edge, at <paramref name="y"/> below it.</summary>
+    private static UIRect AtTop(UIRect rect, float y, float x = 0f)
+    {
+        rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rect.AnchoredPosition = new Vector2(x, y);
+        return rect;
     }
 }

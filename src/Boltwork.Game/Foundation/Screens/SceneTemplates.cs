@@ -58,7 +58,8 @@ public static class SceneTemplates
     private static void BuildGame(Node root)
     {
         var screen = Screen<GameSceneUI>(root);
-        var title = Title(root, "", 110, new Vector2(0, 760));
+        // In the top bar, above the preview strip and the box row.
+        var title = Title(root, "", 80, new Vector2(0, 890));
         title.RaycastTarget = false;
         screen.m_Title = title;
         // In the top bar's corner, clear of the pieces and of the prop bar.

@@ -33,8 +33,10 @@ public static class HudTemplates
     public const float BadgeTextSize = 40f;
     public const float LockedTextSize = 36f;
 
-    /// <summary>Where the strip sits below the top of the screen.</summary>
-    public static readonly Vector2 StripAt = new(0, -330);
+    /// <summary>Where the strip sits below the top of the screen: under the title, above the box row (whose top is 252 down).</summary>
+    public static readonly Vector2 StripAt = new(0, -180);
+    /// <summary>The strip is drawn at this scale, so it fits between the title and the boxes.</summary>
+    public const float StripScale = 0.8f;
 
     public static IEnumerable<string> Paths => [LevelPreviewItemPath, LevelPreviewUIPath, PropBtnPath, HardEnterAniPath];
 
@@ -50,7 +52,11 @@ public static class HudTemplates
         PopupArt.Stretch(node);
         var ui = node.AddComponent<GameUI>();
         ui.m_LevelPreviewUI = templates.Instantiate<LevelPreviewUI>(LevelPreviewUIPath, node);
-        if (ui.m_LevelPreviewUI != null) AtEdge(UIRect.Of(ui.m_LevelPreviewUI.Node), 1f, StripAt);
+        if (ui.m_LevelPreviewUI != null)
+        {
+            AtEdge(UIRect.Of(ui.m_LevelPreviewUI.Node), 1f, StripAt);
+            ui.m_LevelPreviewUI.Node.LocalScale = new Vector3(StripScale);
+        }
         ui.m_PropParent = PopupArt.Rect("PropParent", node, Vector2.Zero);
         AtEdge(ui.m_PropParent, 0f, new Vector2(0, GameConst.GetBottomPosY(false) + PropBtnSize.Y / 2));
         ui.m_HardEnterAni = templates.Instantiate<HardEnterAni>(HardEnterAniPath, node);

@@ -4,7 +4,7 @@ using Boltwork.Engine.Haptics;
 using Boltwork.Engine.Hosting;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.UI;
-using Boltwork.Game.Tests.Play.Screen;
+using Boltwork.Game.Tests.Play.LevelScreen;
 
 namespace Boltwork.Game.Tests.Play.Pieces;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Hosting;
 
-namespace Boltwork.Game.Tests.Play.Screen;
+namespace Boltwork.Game.Tests.Play.LevelScreen;
 
 /// <summary>
 /// A headless run with the level screen's templates and the screw pool: boxes and holes made

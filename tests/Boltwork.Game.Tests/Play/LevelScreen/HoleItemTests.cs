@@ -1,4 +1,4 @@
-namespace Boltwork.Game.Tests.Play.Screen;
+namespace Boltwork.Game.Tests.Play.LevelScreen;
 
 public class HoleItemTests
 {

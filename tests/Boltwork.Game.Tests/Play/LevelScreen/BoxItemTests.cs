@@ -2,7 +2,7 @@ using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Haptics;
 
-namespace Boltwork.Game.Tests.Play.Screen;
+namespace Boltwork.Game.Tests.Play.LevelScreen;
 
 public class BoxItemTests
 {
