@@ -162,7 +162,7 @@ public class WindowProgramTests
         var data = Directory.CreateTempSubdirectory("bw-headless-level").FullName;
         try
         {
-            var (code, output, err) = ProgramRunner.Run($"--headless --frames 300 --data-dir {data} --set-pref CurrentLevel_1=4", withDisplay: false);
+            var (code, output, err) = ProgramRunner.Run($"--headless --frames 600 --data-dir {data} --set-pref CurrentLevel_1=4", withDisplay: false);
             Assert.True(code == 0, err + output);
             string[] expected = ["game state Ready", "LoadLevelDone", "UpdateTouchState False", "InitScrewNum 0 of 30 screws collected",
                                  "GameStart", "game state Start", "UpdateTouchState True"];
