@@ -22,13 +22,12 @@ public partial class InterstitialAdsCsv7
         placement ??= "";
         failCount = 0;
         CheckLoadingTaskTimeout();
+        OnShowRequested(placement);
         bool ready = IsInterstitialReady();
         var ad = ready ? GetOptimalAd() : null;
         if (ad == null)
         {
-            if (!ready) VrinLogger.Log(TAG, "Interstital not ready");
-            AdEvents.Refused(AdFormat.INTER, placement, AdResult.NoAd);
-            AdEvents.Trigger(EventConst.CorvelInterstititalTrigger, placement, 0);
+            RefuseShow(placement, ready);
             return false;
         }
 
@@ -38,28 +37,48 @@ public partial class InterstitialAdsCsv7
         showingRequestKey = ad.requestKey;
         showingFilledTime = ad.filledTime;
         int storage = GetStorageTime();
-        AdEvents.Send(EventConst.AdShow,
+        AdEvents.Send(EventConst.AdShow, WithShowState(
             (AdParameter.AdFormat, AdFormat.INTER),
             (AdParameter.AdUnitId, ad.adUnitId),
             (AdParameter.AdPlacement, placement),
             (AdParameter.AdPlatform, ad.networkName),
-            (AdParameter.RequestType, ad.requestType));
-        AdEvents.Send(EventConst.CorvelInterstititalTrigger,
+            (AdParameter.RequestType, ad.requestType)));
+        AdEvents.Send(EventConst.CorvelInterstititalTrigger, WithShowState(
             (AdParameter.CorvelScene, placement),
-            (AdParameter.CorvelCache, vrinAdsList.Count),
+            (AdParameter.CorvelCache, CacheCount),
             (AdParameter.CorvelRequestKey, showingRequestKey),
             (AdParameter.CorvelAdId, ad.adUnitId),
-            (AdParameter.CorvelStorageTime, storage));
-        AdEvents.Send(EventConst.CorvelInterstititalShow,
+            (AdParameter.CorvelStorageTime, storage)));
+        AdEvents.Send(EventConst.CorvelInterstititalShow, WithShowState(
             (AdParameter.CorvelScene, placement),
             (AdParameter.CorvelRequestKey, showingRequestKey),
             (AdParameter.CorvelAdId, ad.adUnitId),
-            (AdParameter.CorvelStorageTime, storage));
+            (AdParameter.CorvelStorageTime, storage)));
         if (!vrinAdsList.Remove(ad)) safeAdList.Remove(ad);
         var data = EventManager.FillCustomData(customData);
         VrinLogger.Log(TAG, "ShowInterstitial adunit: " + ad.adUnitId + ", placement: " + placement + ", customData: " + AdJson.WriteMap(data));
         StatusManager.Invoke(() => ShowInterstitialAds(ad, placement, data), float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
         return true;
+    }
+
+    /// <summary>A show was asked, after the load-timeout sweep: nothing here.</summary>
+    protected virtual void OnShowRequested(string placement) { }
+
+    /// <summary>The parameters of the three show events, as they are here.</summary>
+    protected virtual (string Name, object Value)[] WithShowState(params (string Name, object Value)[] parameters) => parameters;
+
+    /// <summary>No advert to show (<paramref name="ready"/>: the bridge said it had one): the three no-advert events.</summary>
+    protected virtual void RefuseShow(string placement, bool ready)
+    {
+        if (!ready) VrinLogger.Log(TAG, "Interstital not ready");
+        AdEvents.Refused(AdFormat.INTER, placement, AdResult.NoAd);
+        AdEvents.Trigger(EventConst.CorvelInterstititalTrigger, placement, 0);
+    }
+
+    /// <summary>A show has ended (closed, failed or given up on resume): a pass when allowed.</summary>
+    protected virtual void RefillAfterShow()
+    {
+        if (ShouldRequest()) LoadAd(0, LoadState.WIN);
     }
 
     // ---- display callbacks ----
@@ -86,7 +105,7 @@ public partial class InterstitialAdsCsv7
         EventManager.TriggerAdLifecycleEvent(AdLifecycle.DisplayFailed, ad.adUnitId, ad.revenue, ad.networkName, ad.adFormat, ad.placement, ad.waterfall,
             showingRequestKey, null, false, error.message, -1, 0, 0);
         ClearShowedReqeustKey(ad.adUnitId);
-        if (ShouldRequest()) LoadAd(0, LoadState.WIN);
+        RefillAfterShow();
         CallDismissHandler();
     }
 
@@ -99,7 +118,7 @@ public partial class InterstitialAdsCsv7
         cachedInterAdInfo = ad;
         VrinLogger.Log(TAG, Format("OnInterstitialAdRevenuePaidEvent: id-{0}, revenue-{1}, network-{2}, waterfall-{3}", ad.adUnitId, ad.revenue, ad.networkName, ad.waterfall));
         EventManager.TriggerAdLifecycleEvent(AdLifecycle.RevenuePaid, ad.adUnitId, ad.revenue, ad.networkName, ad.adFormat, ad.placement, ad.waterfall,
-            showingRequestKey, null, false, null, vrinAdsList.Count, GetStorageTime(), 0);
+            showingRequestKey, null, false, null, CacheCount, GetStorageTime(), 0);
     }
 
     public virtual void OnInterstitialAdClickedEvent(string json)
@@ -125,7 +144,7 @@ public partial class InterstitialAdsCsv7
             EventManager.TriggerAdLifecycleEvent(AdLifecycle.Dismiss, ad.adUnitId, ad.revenue, ad.networkName, ad.adFormat, ad.placement, ad.waterfall,
                 showingRequestKey, null, false, null, -1, 0, 0);
             ClearShowedReqeustKey(ad.adUnitId);
-            if (ShouldRequest()) LoadAd(0, LoadState.WIN);
+            RefillAfterShow();
             CallDismissHandler();
         }
         WriteHiddenTimes(ad.placement);
@@ -150,7 +169,7 @@ public partial class InterstitialAdsCsv7
             string? key = showingRequestKey;
             var shown = cachedInterAdInfo;
             ClearShowedReqeustKey(shown?.adUnitId);
-            if (ShouldRequest()) LoadAd(0, LoadState.WIN);
+            RefillAfterShow();
             if (shown != null)
             {
                 VrinLogger.Log(TAG, Format("OnApplicationResumeEvent: id-{0}, revenue-{1}, network-{2}", shown.adUnitId, shown.revenue, shown.networkName));

@@ -59,7 +59,7 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     }
 
     /// <summary>Subscribes the seven bridge handlers and the resume rule (never removed), then starts the first pass.</summary>
-    public void InitializeInterstitialAds()
+    public virtual void InitializeInterstitialAds()
     {
         mOnInterstitialAdDisplayedEvent += OnInterstitialAdDisplayedEvent;
         mOnInterstitialAdHiddenEvent += OnInterstitialAdHiddenEvent;
@@ -82,16 +82,24 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     public override AdConfigInfo? GetAdUnitId(double baseRevenue)
     {
         if (adsInfoList.Count == 0) return BaseUnit();
-        if (baseRevenue != 0)
-        {
-            double ecpm = baseRevenue * 1000;
-            for (int i = adsInfoList.Count - 1; i >= 0; i--)
-                if (adsInfoList[i].ecpm > ecpm) return adsInfoList[i];
-            return adsInfoList[0];
-        }
+        if (baseRevenue != 0) return StepAbove(baseRevenue);
         double max = GetHistoryMaxRevenue(FormatName);
-        if (max == 0) return BaseUnit();
-        double best = max * 1000;
+        return max == 0 ? BaseUnit() : StartBelow(max);
+    }
+
+    /// <summary>A TOP step (a ladder is there): the lowest floor above the fill's eCPM, else the top floor.</summary>
+    protected AdConfigInfo StepAbove(double revenue)
+    {
+        double ecpm = revenue * 1000;
+        for (int i = adsInfoList.Count - 1; i >= 0; i--)
+            if (adsInfoList[i].ecpm > ecpm) return adsInfoList[i];
+        return adsInfoList[0];
+    }
+
+    /// <summary>A pass start (a ladder is there): the highest floor at or below the history's best eCPM, else the lowest floor.</summary>
+    protected AdConfigInfo StartBelow(double historyMax)
+    {
+        double best = historyMax * 1000;
         foreach (var config in adsInfoList)
             if (config.ecpm <= best) return config;
         return adsInfoList[^1];
@@ -136,7 +144,13 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
             OnInterstitialAdLoadFailedEvent(m_LoadingUnit, new VrinAdError { message = "The loaded advert's record does not read." }.ToJson());
             return;
         }
-        VrinLogger.Log(TAG, Format("OnInterstitialAdLoadedEvent: id-{0}, revenue-{1}, network-{2}, loadState-{3}, waterfall-{4}", ad.adUnitId, ad.revenue, ad.networkName, loadState, ad.waterfall));
+        OnWaterfallFilled(ad);
+    }
+
+    /// <summary>A fill of the waterfall's load in flight, its record read.</summary>
+    protected virtual void OnWaterfallFilled(VrinAdInfo ad)
+    {
+        LogLoaded(ad);
         isLoadingAd = false;
         retryAttempt = 0;
         loadingAdTimeDict.Remove(ad.adUnitId);
@@ -145,11 +159,11 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
         ad.filledTime = Now;
         if (ad.isCached)
         {
-            vrinAdsList.Add(ad);
+            ReadyCacheOf(ad).Add(ad);
             SetHistoryRevenue(FormatName, ad.revenue);
         }
         cachedAdList.Add(ad);
-        EventManager.TriggerAdRequestEvent(EventConst.AdFilled, FormatName, waterfallConfig, requestType, requestKey, vrinAdsList.Count, "", ad.waterfall, ad.revenue);
+        EventManager.TriggerAdRequestEvent(EventConst.AdFilled, FormatName, waterfallConfig, requestType, requestKey, CacheCount, "", ad.waterfall, ad.revenue);
         if (adsInfoList.Count == 0 || waterfallConfig == topConfig || ad.revenue == 0)
         {
             SetWinner();
@@ -169,9 +183,29 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     {
         loadingAdTimeDict.Remove(unitId ?? "");
         var error = DeserializeAdError(json);
-        VrinLogger.Log(TAG, Format("OnInterstitialAdLoadFailedEvent: id-{0}, errorCode-{1}, errorMsg-{2}, loadState-{3}, waterfall-{4}", unitId, error.code, error.message, loadState, error.waterfall));
+        LogLoadFailed(unitId, error);
+        OnWaterfallLoadFailed(error);
+    }
+
+    /// <summary>The fill line of every load, whichever pipeline asked it.</summary>
+    protected void LogLoaded(VrinAdInfo ad)
+        => VrinLogger.Log(TAG, Format("OnInterstitialAdLoadedEvent: id-{0}, revenue-{1}, network-{2}, loadState-{3}, waterfall-{4}", ad.adUnitId, ad.revenue, ad.networkName, loadState, ad.waterfall));
+
+    /// <summary>The failure line of every load, whichever pipeline asked it.</summary>
+    protected void LogLoadFailed(string? unitId, VrinAdError error)
+        => VrinLogger.Log(TAG, Format("OnInterstitialAdLoadFailedEvent: id-{0}, errorCode-{1}, errorMsg-{2}, loadState-{3}, waterfall-{4}", unitId, error.code, error.message, loadState, error.waterfall));
+
+    /// <summary>The waterfall's load in flight failed: reported, then the recovery of its state.</summary>
+    protected void OnWaterfallLoadFailed(VrinAdError error)
+    {
         isLoadingAd = false;
-        EventManager.TriggerAdRequestEvent(EventConst.AdRequestFailed, FormatName, waterfallConfig, requestType, requestKey, vrinAdsList.Count, error.message, error.waterfall, 0);
+        EventManager.TriggerAdRequestEvent(EventConst.AdRequestFailed, FormatName, waterfallConfig, requestType, requestKey, CacheCount, error.message, error.waterfall, 0);
+        RecoverFromFailure();
+    }
+
+    /// <summary>What follows a failed waterfall load, by the state it was loaded in.</summary>
+    protected virtual void RecoverFromFailure()
+    {
         switch (loadState)
         {
             case LoadState.BASE:
@@ -192,7 +226,19 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     }
 
     /// <summary>Seconds before the next try after <paramref name="attempt"/> failures in a row: 2^min(6, attempt).</summary>
-    public static float RetryDelay(int attempt) => MathF.Pow(2, Math.Clamp(attempt, 0, MaxRetryExponent));
+    public static float RetryDelay(int attempt) => RetryDelay(attempt, MaxRetryExponent);
+
+    /// <summary>2^min(<paramref name="maxExponent"/>, attempt) seconds.</summary>
+    public static float RetryDelay(int attempt, int maxExponent) => MathF.Pow(2, Math.Clamp(attempt, 0, maxExponent));
+
+    /// <summary>The cache count the request, show and revenue events report: the ready cache here.</summary>
+    protected virtual int CacheCount => vrinAdsList.Count;
+
+    /// <summary>The cache a cached fill of the waterfall goes to: the ready cache here.</summary>
+    protected virtual List<VrinAdInfo> ReadyCacheOf(VrinAdInfo ad) => vrinAdsList;
+
+    /// <summary>Whether a pass end reports its winner ("winner_result").</summary>
+    protected virtual bool ReportsWinner => true;
 
     /// <summary>
     /// Ends a pass: the fill paying most (the earliest on a tie) is marked the winner and
@@ -206,7 +252,7 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
         if (winner != null)
         {
             winner.isWinner = true;
-            AdEvents.Send(EventConst.AdWinnerResult, (AdParameter.AdFormat, AdFormat.INTER), (AdParameter.CacheSize, cachedAdList.Count));
+            if (ReportsWinner) AdEvents.Send(EventConst.AdWinnerResult, (AdParameter.AdFormat, AdFormat.INTER), (AdParameter.CacheSize, cachedAdList.Count));
         }
         cachedAdList.Clear();
     }
@@ -215,7 +261,7 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     /// Whether a new pass may start: without a ladder while fewer than 3 adverts are cached;
     /// with one while fewer than 2 winners are cached, or else fewer than 3 adverts.
     /// </summary>
-    public bool ShouldRequest()
+    public virtual bool ShouldRequest()
     {
         if (adsInfoList.Count == 0) return vrinAdsList.Count < CacheLimit;
         int winners = vrinAdsList.Count(ad => ad.isWinner);
@@ -233,16 +279,27 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
         StatusManager.Invoke(() =>
         {
             VrinLogger.Log(TAG, "CheckCacheExpired");
-            long now = StatusManager.CurrentTimeMillis();
-            foreach (var ad in vrinAdsList.ToArray())
-            {
-                if (now - ad.cacheTime <= AdConst.CACHE_EXPIRED_TIME) continue;
-                vrinAdsList.Remove(ad);
-                MediationBridge.DestroyInterstitial(ad.adUnitId, ad.cacheTime);
-            }
-            if (ShouldRequest()) LoadAd(0, LoadState.WIN);
+            SweepExpired(StatusManager.CurrentTimeMillis());
             CheckCacheExpired();
         }, ExpirySweepSeconds);
+    }
+
+    /// <summary>One sweep: the expired adverts of the ready cache go, then a pass when allowed.</summary>
+    protected virtual void SweepExpired(long now)
+    {
+        DropExpired(vrinAdsList, now);
+        if (ShouldRequest()) LoadAd(0, LoadState.WIN);
+    }
+
+    /// <summary>Destroys in the bridge and drops every advert of <paramref name="cache"/> cached more than 30 minutes before <paramref name="now"/>.</summary>
+    protected static void DropExpired(List<VrinAdInfo> cache, long now)
+    {
+        foreach (var ad in cache.ToArray())
+        {
+            if (now - ad.cacheTime <= AdConst.CACHE_EXPIRED_TIME) continue;
+            cache.Remove(ad);
+            MediationBridge.DestroyInterstitial(ad.adUnitId, ad.cacheTime);
+        }
     }
 
     // ---- records ----

@@ -75,12 +75,15 @@ public class Ad
     /// </summary>
     public void GenerateReqeustKey(string? adUnitId)
     {
-        string text = StatusManager.CurrentTimeMillis().ToString(CultureInfo.InvariantCulture)
-                      + DeviceStandin.Current.PackageName
-                      + EngineContext.Current.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
-        requestKey = StatusManager.Md5(text);
+        requestKey = NewRequestKey();
         if (!string.IsNullOrEmpty(adUnitId)) requestKeyDict[adUnitId] = requestKey;
     }
+
+    /// <summary>A new request key by the recipe of <see cref="GenerateReqeustKey"/>, kept nowhere.</summary>
+    public static string NewRequestKey()
+        => StatusManager.Md5(StatusManager.CurrentTimeMillis().ToString(CultureInfo.InvariantCulture)
+                             + DeviceStandin.Current.PackageName
+                             + EngineContext.Current.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Records now as the unit's fill time.</summary>
     public void CacheFilledTime(string? adUnitId)
