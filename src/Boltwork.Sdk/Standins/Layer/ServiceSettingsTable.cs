@@ -26,6 +26,7 @@ public static class ServiceSettingsTable
         new("device", "safeTop", "0", "safe-area inset in pixels, top"),
         new("device", "safeRight", "0", "safe-area inset in pixels, right"),
         new("device", "safeBottom", "0", "safe-area inset in pixels, bottom"),
+        new("device", "tablet", "false", "the device is a tablet (the banner's header bid asks 728 x 90 instead of 320 x 50)"),
 
         new("analytics", "dependencyStatus", "\"Available\"", "the dependency check's answer: Available, or Disabled, Invalid, Missing, Permission, UpdateRequired, Updating, Other (never ready)"),
         new("analytics", "rules.checkDependencies", "{\"delay\":0}", "the dependency check"),

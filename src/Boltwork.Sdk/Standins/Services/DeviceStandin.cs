@@ -13,7 +13,7 @@ public readonly record struct SafeInsets(int Left, int Top, int Right, int Botto
 /// <summary>
 /// What the phone tells of itself: language and country, the app's identity (from the SDK's
 /// settings file), device, system and screen texts, the network (settings device.reachability or
-/// `dev services net 0|1|2`; the machine's own when unset), the safe area (zero unless set) and
+/// `dev services net 0|1|2`; the machine's own when unset), the safe area (zero unless set), whether it is a tablet and
 /// the application's pause and resume. Nothing here throws. One per run.
 /// </summary>
 public sealed class DeviceStandin : ServiceStandin
@@ -68,6 +68,9 @@ public sealed class DeviceStandin : ServiceStandin
         Record(paused ? "pause" : "resume");
         EngineRuntime.Current.Application.SetPaused(paused);
     }
+
+    /// <summary>The device is a tablet (settings device.tablet).</summary>
+    public bool IsTablet => Settings.Flag("tablet", false);
 
     private int Inset(string key) => Settings.Int(key, 0, 0, 4096);
 }
