@@ -19,6 +19,8 @@ public sealed class HomeSceneUI : SceneUIBase
     public override void ShowUI()
     {
         base.ShowUI();
+        // Home never shows a banner: the level screen's stays behind when the player comes back.
+        GameManager.ShowBanner(false);
         // The switch has chosen the home music; the screen starts it with its fade-in.
         AudioManager.Instance.PlayBackgroundMusic();
     }
