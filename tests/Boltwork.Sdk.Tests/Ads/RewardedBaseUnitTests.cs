@@ -136,7 +136,7 @@ public sealed class RewardedBaseUnitTests
     {
         using var rig = new RewardedRig(single: true, topUnits: RewardedRig.Ladder(30));
         rig.Ecpm(RewardedRig.Base, 10);
-        rig.Network.Script.Next("load", ServiceOutcome.Fail("No Fill"));
+        rig.Network.Script.Next("load:" + RewardedRig.Base, ServiceOutcome.Fail("No Fill"));
         rig.Mark();
         rig.Start();
         rig.Host.StepSeconds(3);

@@ -144,7 +144,7 @@ public abstract class SafePipelineInterstitialAds : InterstitialAdsCsv7
             for (int i = 0; i < DfHistorySize; i++)
             {
                 string key = HistoryKey(AdConst.HISTORY_MAX_REVENUE_DF, FormatName, i);
-                if (store.HasKey(key)) dfHistoryRevenueList.Add(store.GetFloat(key, 0f));
+                if (store.HasKey(key)) dfHistoryRevenueList.Add(ReadRevenue(store, key));
             }
         }
         double max = dfHistoryRevenueList.Count == 0 ? 0 : dfHistoryRevenueList.Max();

@@ -116,7 +116,7 @@ public abstract class BaseAds : CacheAds
             for (long i = 0; i < historySize; i++)
             {
                 string key = HistoryKey(keyFormat, adFormat, i);
-                if (store.HasKey(key)) history.Add(store.GetFloat(key, 0f));
+                if (store.HasKey(key)) history.Add(ReadRevenue(store, key));
             }
         }
         double max = 0;
@@ -134,6 +134,16 @@ public abstract class BaseAds : CacheAds
             if (!store.HasKey(key)) return;
             store.DeleteKey(key);
         }
+    }
+
+    /// <summary>
+    /// A saved revenue (kept as a 32-bit float) as the decimal it was saved from: 0.005 reads as
+    /// 0.005, not 0.00499999988, so a revenue saved at a floor still compares equal to it.
+    /// </summary>
+    protected static double ReadRevenue(PreferencesStore store, string key)
+    {
+        float saved = store.GetFloat(key, 0f);
+        return float.IsFinite(saved) ? (double)(decimal)saved : 0;
     }
 
     public static string HistoryKey(string keyFormat, string adFormat, long index)
