@@ -83,9 +83,8 @@ public abstract class SafePipelineInterstitialAds : InterstitialAdsCsv7
         safeRequestKey = NewRequestKey();
         EventManager.TriggerAdRequestEvent(EventConst.AdRequest, FormatName, baseAdId, SafeRequestType, safeRequestKey, -1, "", "", 0);
         VrinLogger.Log(TAG, LoadLine + baseAdId);
-        var now = Now;
-        loadingAdTimeDict[baseAdId] = now;
-        m_PendingBase.Add((Pipeline.Safe, now));
+        m_PendingBase.Add((Pipeline.Safe, Now));
+        KeepPendingStart();
         MediationBridge.LoadInterstitialMaxAds(baseAdId, amazonSlotId);
     }
 
@@ -178,7 +177,11 @@ public abstract class SafePipelineInterstitialAds : InterstitialAdsCsv7
     {
         bool starts = !isLoadingAd;
         base.LoadAd(config, loadState);
-        if (starts && isLoadingAd && config.aid == baseAdId) m_PendingBase.Add((Pipeline.Waterfall, Now));
+        if (starts && isLoadingAd && config.aid == baseAdId)
+        {
+            m_PendingBase.Add((Pipeline.Waterfall, Now));
+            KeepPendingStart();
+        }
     }
 
     // Which pipeline a result of this unit belongs to: another unit's is the waterfall's; the base
@@ -192,7 +195,7 @@ public abstract class SafePipelineInterstitialAds : InterstitialAdsCsv7
         return pipeline;
     }
 
-    // A result of the base unit removed its start time: a load of it still pending keeps its own.
+    // The base unit's start time is that of its oldest pending load, so the timeout counts from it.
     private void KeepPendingStart()
     {
         if (m_PendingBase.Count > 0) loadingAdTimeDict[baseAdId] = m_PendingBase[0].Start;
