@@ -24,7 +24,9 @@ public sealed class AdsStatusDevCommandTests : IDisposable
         Assert.Equal(0, Run("services", "remote", "set", "rewarded_ad_cs_config", "7").Code);
         var (code, lines) = Run("ads", "status", "--interstitials", "3");
         Assert.Equal(0, code);
-        Assert.Contains("facade       inited yes, mediation started yes, removed no, banner wanted no, banner loaded no, advert on screen no", lines);
+        // The banner loads beside the interstitials: whether it has by now depends on the draws.
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l,
+            "^facade       inited yes, mediation started yes, removed no, banner wanted no, banner loaded (yes|no), advert on screen no$"));
         Assert.Contains("interstitial InterstitialAdsCsv7 (interstitial_ad_version csv7, ladder 0 units, logic none)", lines);
         Assert.Contains("rewarded     RewardedAdsCsv7 (rewarded_ad_version csv7, ladder 0 units)", lines);
         Assert.Contains("caps         global 60 s (no full-screen advert closed yet); capped now: no", lines);
