@@ -111,7 +111,7 @@ public static class LevelScene
     /// box row and the hole row (on its strip) hang from the top edge, the temporary area beside
     /// the holes, and the magnet's and broom's targets at the rows' middles.
     /// </summary>
-    private static LevelUI BuildLevelUI(Node canvas)
+    public static LevelUI BuildLevelUI(Node canvas)
     {
         var node = new Node("LevelUI", canvas);
         node.SetAsFirstSibling();

@@ -16,8 +16,13 @@ public sealed class Timer : Component
     /// <summary>The length of the count, in seconds.</summary>
     public float MaxTime { get; set; }
 
+    // Counted in double and reached within 10 µs, as tweens are: frame times summed in float fall
+    // short (900 steps of 1/60 s make 14.99994 s), which would put every count one frame late.
+    private const double Tolerance = 1e-5;
+    private double m_UsedTime;
+
     /// <summary>Seconds counted so far.</summary>
-    public float UsedTime { get; set; }
+    public float UsedTime { get => (float)m_UsedTime; set => m_UsedTime = value; }
 
     /// <summary>True from <see cref="Play()"/> until the count completes or stops.</summary>
     public bool IsPlay { get; private set; }
@@ -67,10 +72,10 @@ public sealed class Timer : Component
 
     private IEnumerator Counting()
     {
-        while (UsedTime < MaxTime)
+        while (m_UsedTime < MaxTime - Tolerance)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (!IsPause) UsedTime += Time.DeltaTime;
+            if (!IsPause) m_UsedTime += Time.DeltaTime;
         }
         IsPlay = false;
         if (m_CompleteAction != null) CallbackGuard.Invoke(this, "Timer completion", m_CompleteAction);
