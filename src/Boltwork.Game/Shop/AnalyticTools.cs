@@ -38,6 +38,7 @@ public static class AnalyticTools
         public const string setting_vibration = "setting_vibration";
         public const string setting_autoturn = "setting_autoturn";
         public const string avatar_click = "avatar_click";
+        public const string revive_pack = "revive_pack";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -97,6 +98,8 @@ public static class AnalyticTools
         public const string is_music = "is_music";
         public const string is_vibration = "is_vibration";
         public const string is_autoturn = "is_autoturn";
+        public const string open_type = "open_type";
+        public const string pack_level = "pack_level";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -129,6 +132,15 @@ public static class AnalyticTools
 
     /// <summary>The player left the level for home from the pause dialog.</summary>
     public static void SettingToHome() => AnalyticsManager.SendEvent(EventName.setting_home, GetDefaultData(-1));
+
+    /// <summary>The revive pack was offered (open type, the pack's level: its place among the packs from 1).</summary>
+    public static void RevivePack(int openType, int packLevel)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.open_type] = openType;
+        data[Param.pack_level] = packLevel;
+        AnalyticsManager.SendEvent(EventName.revive_pack, data);
+    }
 
     /// <summary>A level was built fresh and begins.</summary>
     public static void LevelStart(GameLevel gameLevel, LevelData levelData, LevelRecord levelRecord)

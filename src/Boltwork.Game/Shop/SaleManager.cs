@@ -2,10 +2,27 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// Sales and offers with their schedules; started by the start-up after <see cref="IAPManager"/>.
-/// Nothing on sale yet: the level ends it counts are only recorded in <see cref="FeatureCalls"/>.
+/// Nothing on sale yet: no revive pack is offered unless a test or a scene sets one
+/// (<see cref="SetRevivePack"/>), and the level ends it counts are only recorded in <see cref="FeatureCalls"/>.
 /// </summary>
 public sealed class SaleManager : MonoSingleton<SaleManager>
 {
+    private ProductData? m_RevivePack;
+
     /// <summary>A level ended: counts for the sales that wait for level ends.</summary>
     public void GameOver() => FeatureCalls.Record(nameof(SaleManager), nameof(GameOver));
+
+    /// <summary>The revive pack the revive dialog offers after <paramref name="reviveNum"/> revives in the level; none for now unless one was set.</summary>
+    public ProductData? GetRevivePack(int reviveNum)
+    {
+        FeatureCalls.Record(nameof(SaleManager), nameof(GetRevivePack), reviveNum);
+        return m_RevivePack;
+    }
+
+    /// <summary>The pack <see cref="GetRevivePack"/> answers (none: no pack); it joins the catalogue, so a purchase finds this very object.</summary>
+    public void SetRevivePack(ProductData? productData)
+    {
+        m_RevivePack = productData;
+        if (productData != null) IAPManager.Instance.AddProduct(productData);
+    }
 }

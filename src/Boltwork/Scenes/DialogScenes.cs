@@ -11,7 +11,8 @@ namespace Boltwork.Window;
 /// full look, --no-ad-button for the coin button alone), "settings" (at home, or with --in-level
 /// as a level's pause dialog), "quit-confirm", "restart-confirm", "no-model-tip" and "avatars"
 /// (avatar views with frames of levels −1, 0, 1 and 2, the battle pass's look and the player's
-/// avatar button).
+/// avatar button) and "revive" (the revive offer of a lost level, the extra box's: with --pack a
+/// revive pack under it, with --free the daily free revive, --no-ad-button the coin button alone).
 /// </summary>
 public static class DialogScenes
 {
@@ -19,7 +20,7 @@ public static class DialogScenes
 
     public static void Build(Camera camera, LaunchOptions options)
     {
-        bool inLevel = options.InLevel || options.Scene is LaunchOptions.QuitConfirmScene or LaunchOptions.RestartConfirmScene;
+        bool inLevel = options.InLevel || options.Scene is LaunchOptions.QuitConfirmScene or LaunchOptions.RestartConfirmScene or LaunchOptions.ReviveScene;
         var canvas = PopupSceneSetup.Start(camera, options, "Dialog scenes", inLevel ? GameScene.Game : GameScene.Home, SceneLevel);
         var ui = UIManager.Instance;
         switch (options.Scene)
@@ -42,7 +43,26 @@ public static class DialogScenes
             case LaunchOptions.AvatarsScene:
                 BuildAvatars(canvas.Node);
                 break;
+            case LaunchOptions.ReviveScene:
+                ShowRevive(options);
+                break;
         }
+    }
+
+    /// <summary>The pack the "revive" scene offers with --pack.</summary>
+    public static ProductData SamplePack() => new()
+    {
+        productId = "revive_pack_1", title = "Revive Pack", styleIndex = 1, price = 1.99, discount = 60,
+        coin = 800, drill = 2, broom = 2, hammer = 1, magnet = 1, heart = 2,
+    };
+
+    private static void ShowRevive(LaunchOptions options)
+    {
+        // Without --free the day's free revive is already taken.
+        if (!options.Free) FreeManager.Instance.UseFreeRevive();
+        if (options.Pack) SaleManager.Instance.SetRevivePack(SamplePack());
+        IAPManager.Instance.InitPurchase();
+        UIManager.Instance.ShowUI(Dialog.Revive, true, new Action<ReviveType>(type => Log.Info($"Revive scene: the dialog closed with {type}")));
     }
 
     /// <summary>The frames 0 to 3 carry levels −1 to 2; the pass offers avatar 5 and frame 3.</summary>

@@ -25,14 +25,15 @@ public sealed record LaunchOptions
     public const string AvatarsScene = "avatars";
     public const string FlyInScene = "flyin";
     public const string PlayScene = "play";
+    public const string ReviveScene = "revive";
     public static readonly string[] SceneNames =
     {
         GameScene, PlayScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
-        RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene,
+        RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene, ReviveScene,
     };
 
     /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
-    public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene };
+    public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, ReviveScene };
 
     /// <summary>Whether the scene is the game's own (from its first scene, with its services), not a drawing scene.</summary>
     public bool IsGameRoad => Scene is GameScene or PlayScene;
@@ -67,8 +68,12 @@ public sealed record LaunchOptions
 
     /// <summary>The day the "signin" scene's calendar offers (1 to 7).</summary>
     public int SigninDay { get; init; } = 1;
-    /// <summary>The "signin" and "refill" scenes withhold the video from the player.</summary>
+    /// <summary>The "signin", "refill" and "revive" scenes withhold the video from the player.</summary>
     public bool NoAdButton { get; init; }
+    /// <summary>The "revive" scene offers a revive pack.</summary>
+    public bool Pack { get; init; }
+    /// <summary>The "revive" scene offers the daily free revive (taken today otherwise).</summary>
+    public bool Free { get; init; }
     /// <summary>The "settings" scene opens the dialog as the level's pause dialog.</summary>
     public bool InLevel { get; init; }
     /// <summary>The level the "play" scene enters, counted as the saved current level is (from 0).</summary>
@@ -99,7 +104,8 @@ public sealed record LaunchOptions
         "pieces (the level's blocks, 13 boards, screws and a key from their pools; a drag turns them), " +
         "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in), wheel-odds (its odds), " +
         "refill (the refill of lives; hearts from --set-pref HeartData_1=0_N), settings (see --in-level), quit-confirm, restart-confirm, " +
-        "no-model-tip (the download-failure notice), avatars (frame levels -1 to 2 and the battle pass's look) " +
+        "no-model-tip (the download-failure notice), avatars (frame levels -1 to 2 and the battle pass's look), " +
+        "revive (the revive offer of a lost level; see --pack, --free, --no-ad-button) " +
         "or flyin (the counters, the level strip and the prop buttons; --amount coins fly into the coin counter)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
@@ -130,7 +136,11 @@ public sealed record LaunchOptions
     private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
         "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
     private static readonly CommandOption<bool> s_NoAdButton = Declared.Flag("--no-ad-button",
-        "with --scene signin or refill: videos are withheld from the player (the claim or coin button alone, in the middle)");
+        "with --scene signin, refill or revive: videos are withheld from the player (the claim or coin button alone, in the middle)");
+    private static readonly CommandOption<bool> s_Pack = Declared.Flag("--pack",
+        "with --scene revive: a revive pack is offered under the dialog");
+    private static readonly CommandOption<bool> s_Free = Declared.Flag("--free",
+        "with --scene revive: the daily free revive is offered (by default it was taken today)");
     private static readonly CommandOption<bool> s_InLevel = Declared.Flag("--in-level",
         "with --scene settings: the dialog as a level's pause dialog (with restart and home)");
     private static readonly CommandOption<int> s_SpinsTaken = Declared.Int("--spins-taken", "N",
@@ -191,6 +201,8 @@ public sealed record LaunchOptions
             Level = read.Get(s_Level),
             SigninDay = read.Get(s_SigninDay),
             NoAdButton = read.Get(s_NoAdButton),
+            Pack = read.Get(s_Pack),
+            Free = read.Get(s_Free),
             InLevel = read.Get(s_InLevel),
             SpinsTaken = read.Get(s_SpinsTaken),
             Amount = read.Get(s_Amount),
@@ -219,9 +231,14 @@ public sealed record LaunchOptions
             error = "--signin-day goes with --scene signin";
             return false;
         }
-        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene))
+        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene or ReviveScene))
         {
-            error = "--no-ad-button goes with --scene signin or refill";
+            error = "--no-ad-button goes with --scene signin, refill or revive";
+            return false;
+        }
+        if ((read.Has(s_Pack) || read.Has(s_Free)) && options.Scene != ReviveScene)
+        {
+            error = "--pack and --free go with --scene revive";
             return false;
         }
         if (read.Has(s_InLevel) && options.Scene != SettingsScene)

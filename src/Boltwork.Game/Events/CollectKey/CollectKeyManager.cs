@@ -51,4 +51,7 @@ public sealed class CollectKeyManager : MonoSingleton<CollectKeyManager>
 
     /// <summary>Saves the keys of the level in progress.</summary>
     public void SaveHistory() { }
+
+    /// <summary>A level was won: its keys count for the season. No season runs yet, so nothing changes.</summary>
+    public void LevelComplete() { }
 }

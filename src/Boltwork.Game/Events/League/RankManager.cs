@@ -15,4 +15,7 @@ public sealed class RankManager : MonoSingleton<RankManager>
 
     /// <summary>A prop was used (<paramref name="isVideo"/>: paid for with a rewarded video).</summary>
     public void TriggerProp(PropType propType, bool isVideo) => FeatureCalls.Record(nameof(RankManager), nameof(TriggerProp), propType, isVideo);
+
+    /// <summary>A revive offer ended (<paramref name="isVideo"/>: paid for with a rewarded video); counts as a hidden league score.</summary>
+    public void TriggerRevive(bool isVideo) => FeatureCalls.Record(nameof(RankManager), nameof(TriggerRevive), isVideo);
 }

@@ -5,11 +5,17 @@ namespace Boltwork.Game;
 
 /// <summary>
 /// Stands in for a popup whose template is not built yet: a panel naming it and a button that
-/// closes it, so a flow that opens it can be followed. Its arguments are ignored.
+/// closes it, so a flow that opens it can be followed. It keeps the arguments of its last
+/// show, so what a caller passed can be read.
 /// </summary>
 public sealed class PlaceholderPopup : UIBase
 {
     public string PopupName { get; private set; } = "";
+
+    /// <summary>The arguments the popup was last shown with (none when it got none).</summary>
+    public object?[]? Args { get; private set; }
+
+    protected override void OnShow(object?[]? param) => Args = param;
 
     /// <summary>The name of the popup at a template path ("PopUI/Dialog/SettingDialog" → "SettingDialog").</summary>
     public static string NameOf(string path)

@@ -9,7 +9,7 @@ namespace Boltwork.Game;
 /// The templates of the popup kit itself: the toast ("PopUI/MessageToast") and the privacy
 /// notice ("PopUI/Dialog/PrivacyDialog"); with them those of the built feature popups (the
 /// reward popup, the sign-in calendar, the wheel and its odds, the refill of lives, the settings,
-/// the two leave confirmations and the download-failure notice). Feature popups register their own at their paths
+/// the two leave confirmations, the download-failure notice and the revive offer). Feature popups register their own at their paths
 /// (<see cref="UIPath.GetPath(Dialog)"/>); one not registered opens as a <see cref="PlaceholderPopup"/>.
 /// </summary>
 public static class PopupTemplates
@@ -25,6 +25,7 @@ public static class PopupTemplates
         DailySigninTemplate.Register();
         DailySpinTemplate.Register();
         DialogTemplates.Register();
+        ReviveTemplate.Register();
     }
 
     /// <summary>A dark rounded bar a little above the middle of the screen with a white message.</summary>
