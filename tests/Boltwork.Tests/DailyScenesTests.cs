@@ -59,7 +59,7 @@ public class DailyScenesTests
 
     [Theory]
     [InlineData("--scene wheel --signin-day 2", "goes with --scene signin")]
-    [InlineData("--no-ad-button", "goes with --scene signin or refill")]
+    [InlineData("--no-ad-button", "goes with --scene signin, refill or revive")]
     [InlineData("--scene signin --spins-taken 1", "goes with --scene wheel")]
     [InlineData("--scene signin --signin-day 8", "--signin-day")]
     public void SceneOptionsGoWithTheirScene(string line, string fragment)
