@@ -146,7 +146,7 @@ public class BannerAdsTests
         rig.Remote(("banner_logic_config", false));
         BannerAds.InitBannerAds(Unit, "local-bidding-app", "local-bidding-banner", AdPosition.Center);
         Assert.Contains(rig.Log.Lines, l => l.Contains("VrinAds Amazon Not Init", StringComparison.Ordinal));
-        Assert.Empty(AnalyticsRun.Records(AdNetworkStandin.Service, "request").Where(r => r.GetProperty("kind").GetString() == "Banner"));
+        Assert.DoesNotContain(AnalyticsRun.Records(AdNetworkStandin.Service, "request"), r => r.GetProperty("kind").GetString() == "Banner");
         Assert.Equal(BannerPlace.Center, Slot().Place);
     }
 
