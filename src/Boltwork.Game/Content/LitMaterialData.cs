@@ -74,7 +74,9 @@ public sealed class LitMaterialData
         DstBlend = GetFloat(material, FloatType._DstBlend);
         SrcBlendAlpha = GetFloat(material, FloatType._SrcBlendAlpha);
         DstBlendAlpha = GetFloat(material, FloatType._DstBlendAlpha);
-        ZWrite = GetFloat(material, FloatType._ZWrite);
+        // A material that never set "_ZWrite" writes depth when opaque; reading the missing value
+        // as 0 and writing it back would make every opaque part draw without depth.
+        ZWrite = material.HasProperty(Material.ZWriteName) ? GetFloat(material, FloatType._ZWrite) : material.ZWrite ? 1f : 0f;
         PreserveSpecular = GetFloat(material, FloatType._BlendModePreserveSpecular);
         AlphaClip = GetFloat(material, FloatType._AlphaClip);
         ReceiveShadows = GetFloat(material, FloatType._ReceiveShadows);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Boltwork.Engine.Bundles;
+using Boltwork.Engine.Rendering;
 
 namespace Boltwork.Game;
 
@@ -8,10 +10,49 @@ namespace Boltwork.Game;
 /// is the surface of all its primitives; its own colliders, when it has them, are one convex
 /// hull per primitive. The content tool computes screw cover and white lists from the same
 /// geometry the view builds, so both see one model.
+/// <para>
+/// A packed part carries both forms as collider records (<see cref="Colliders"/>): first its
+/// surface, a triangle mesh named "…-surface" that the view takes as its generated mesh
+/// collider (the bundle has no primitives to build it from), then, on a part whose file asks for
+/// colliders of its own, one convex hull per primitive. Only the hulls count as the part's own.
+/// </para>
 /// </summary>
 public static class ModelPartGeometry
 {
     public const int CylinderSegments = 24;
+
+    /// <summary>The end of the name of a part's surface mesh: the record the view uses as its generated mesh collider.</summary>
+    public const string SurfaceSuffix = "-surface";
+
+    /// <summary>Whether a collider record's mesh is a part's surface rather than a collider of its own.</summary>
+    public static bool IsSurface(Mesh? mesh) => mesh != null && mesh.Name.EndsWith(SurfaceSuffix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The collider records of a part's node: its surface, then one convex hull per primitive when
+    /// <paramref name="withHulls"/> (a part with colliders of its own). <paramref name="name"/>
+    /// names the meshes (the part's material name).
+    /// </summary>
+    public static List<GraphCollider> Colliders(ModelPart part, string name, bool withHulls)
+    {
+        var (vertices, indices) = BuildSurface(part);
+        var list = new List<GraphCollider> { new() { Kind = GraphColliderKind.Mesh, Convex = false, Mesh = ToMesh(name + SurfaceSuffix, vertices, indices) } };
+        if (!withHulls) return list;
+        for (int j = 0; j < part.Primitives.Count; j++)
+        {
+            vertices = new List<Vector3>();
+            indices = new List<int>();
+            AppendSurface(part.Primitives[j], vertices, indices);
+            list.Add(new GraphCollider { Kind = GraphColliderKind.Mesh, Convex = true, Mesh = ToMesh($"{name}-hull{j}", vertices, indices) });
+        }
+        return list;
+    }
+
+    private static Mesh ToMesh(string name, List<Vector3> vertices, List<int> indices)
+    {
+        var mesh = new Mesh(name) { Vertices = vertices.ToArray(), Normals = Array.Empty<Vector3>() };
+        mesh.SetTriangles(indices.ToArray(), 0);
+        return mesh;
+    }
 
     /// <summary>The corner points of a primitive, in the part's frame.</summary>
     public static List<Vector3> GetPoints(ModelPrimitive primitive)

@@ -42,6 +42,20 @@ public class LitMaterialDataTests
         Assert.True(to.IsTransparent);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMaterialThatNeverSetItsDepthWriteKeepsWhatItsSurfaceGivesIt(bool seeThrough)
+    {
+        // the model bundles' materials set colour, surface and smoothness only
+        var from = new Material(Shader.Lit, "Part") { Surface = seeThrough ? SurfaceType.Transparent : SurfaceType.Opaque };
+        var to = new Material(from);
+        var data = new LitMaterialData();
+        data.ReadProperty(from);
+        data.WriteProperty(to);
+        Assert.Equal(!seeThrough, to.ZWrite);
+    }
+
     [Fact]
     public void TheEnumerationsNameTheShadersProperties()
     {

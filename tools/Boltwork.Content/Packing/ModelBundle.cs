@@ -9,8 +9,8 @@ namespace Boltwork.Content.Packing;
 /// The bundle of one model: an object graph named like the model whose parts are leaf nodes
 /// right under the top node, in the model's part order (part i is node i + 1 of a depth-first
 /// listing), each drawn by its own mesh with its material "{model}-{part}" in the part's tint.
-/// Parts whose model file asks for colliders carry one convex hull per primitive; the others
-/// none (the view gives them a mesh collider). The models of
+/// Every part carries its collision surface, and parts whose model file asks for colliders also
+/// one convex hull per primitive (<see cref="ModelPartGeometry.Colliders"/>). The models of
 /// <see cref="ModelMaterials.BundledVariantModels"/> also carry every material's "_Alpha"
 /// variant.
 /// </summary>
@@ -34,9 +34,7 @@ public static class ModelBundle
             node.LocalPosition = part.Position;
             node.Mesh = ModelPartMesh.Build(part, material);
             node.Materials.Add(ModelMaterials.Opaque(material, Tint(part.Tint, changes.Retint)));
-            if (part.HasColliders || part.Name == changes.ColliderPart)
-                for (int j = 0; j < part.Primitives.Count; j++)
-                    node.Colliders.Add(new GraphCollider { Kind = GraphColliderKind.Mesh, Convex = true, Mesh = Hull(part.Primitives[j], $"{material}-hull{j}") });
+            node.Colliders.AddRange(ModelPartGeometry.Colliders(part, material, withHulls: part.HasColliders || part.Name == changes.ColliderPart));
         }
         return graph;
     }
@@ -71,14 +69,4 @@ public static class ModelBundle
             var c = Retint(Color.FromRgba32(p.R, p.G, p.B, p.A));
             return new Color32((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), p.A);
         }).ToArray();
-
-    private static Mesh Hull(ModelPrimitive primitive, string name)
-    {
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        ModelPartGeometry.AppendSurface(primitive, vertices, indices);
-        var mesh = new Mesh(name) { Vertices = vertices.ToArray(), Normals = Array.Empty<Vector3>() };
-        mesh.SetTriangles(indices.ToArray(), 0);
-        return mesh;
-    }
 }

@@ -196,8 +196,8 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
 
     /// <summary>
     /// Builds a level: the old one cleared first, the view of its kind chosen, its data (resumed or
-    /// fresh) loaded and shown, touch off until it starts. A model level selects no view yet, and a
-    /// level without playable data stops here: neither is ever started.
+    /// fresh) loaded and shown, touch off until it starts. A level of no known kind, or without
+    /// playable data, stops here and is never started.
     /// </summary>
     public void LoadLevel(GameLevel gameLevel)
     {
@@ -211,6 +211,7 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         TypeHandler? view = gameLevel.Mode switch
         {
             GameMode.BlockType => m_BlockHander,
+            GameMode.ModelType => m_ModelHander,
             _ => null,
         };
         if (view == null)

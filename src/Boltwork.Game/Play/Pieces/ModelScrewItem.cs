@@ -7,10 +7,14 @@ namespace Boltwork.Game;
 /// <summary>
 /// The pooled screw view of a model level: its axis is its forward (+z) axis, out of the part's
 /// face, and it carries its tap collider on <see cref="m_ColliderTrans"/> in the two sizes of
-/// <see cref="ModelScrewCollider"/>. Here are its pool hooks and its poses; showing it on a part
-/// and the cover test come with the model view.
+/// <see cref="ModelScrewCollider"/>. Whether a part still covers it is a sphere cast along that
+/// axis (<see cref="ModelTypeHandler.Radius"/> wide, <see cref="ModelTypeHandler.Distance"/>
+/// long, onto "Model" and "SpinModel"), of which the first four hits count, judged by
+/// <see cref="ModelExposure"/>: the tap test <see cref="CanClick()"/> stops at the first
+/// obstacle and counts falling parts; the colour test <see cref="CanClick(out List{IModelItem})"/>
+/// lists them all and leaves falling parts out.
 /// </summary>
-public sealed class ModelScrewItem : ModelItemBase, IScrewItem
+public sealed class ModelScrewItem : ModelItemBase, IScrewItem, IModelScrewItem
 {
     public static readonly Vector3 DefaultPos_B = new(0, 0, 16);
     public static readonly Vector3 InHoleLocalAngle = new(180, 0, 0);
@@ -18,6 +22,13 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem
     public static readonly Vector3 MovePos1 = new(0, 0, 0.5f);
     public static readonly Vector3 Rotate_Out = new(0, 0, -480);
     public static readonly Vector3 Rotate_In = new(0, 0, -240);
+    public static readonly Vector3 DefaultCenter = ModelScrewCollider.Default.Center;
+    public static readonly Vector3 DefaultSize = ModelScrewCollider.Default.Size;
+    public static readonly Vector3 TipCenter = ModelScrewCollider.Tip.Center;
+    public static readonly Vector3 TipSize = ModelScrewCollider.Tip.Size;
+
+    /// <summary>The layers the obstacle cast looks at.</summary>
+    public const int CastMask = (1 << GameLayers.Model) | (1 << GameLayers.SpinModel);
 
     /// <summary>The cast hits a screw looks at (the first four).</summary>
     public const int HitBufferSize = 4;
@@ -30,10 +41,20 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem
 
     public BoxCollider? m_FirstCollider;
     public PhysicsHit[] m_RaycastHits = Array.Empty<PhysicsHit>();
+    /// <summary>The part the screw holds, or none.</summary>
+    public ModelItem? m_ModelItem;
+
+    // The parts of the last cast's hits, beside the hit buffer and made with it.
+    private IModelItem?[] m_HitItems = Array.Empty<IModelItem?>();
+    private NodePose? m_TransPose;
 
     public ModelScrewData? Data { get; private set; }
 
     IScrew? IScrewItem.Data => Data;
+
+    ModelScrewData IModelScrewItem.Data => Data!;
+
+    public ModelItem? ModelItem => m_ModelItem;
 
     public ScrewAni Ani { get; private set; } = null!;
 
@@ -46,6 +67,7 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem
         m_FirstCollider = m_ColliderTrans.GetComponent<BoxCollider>();
         if (m_FirstCollider == null) Log.Warning($"ModelScrewItem \"{Node.Path}\": no box collider on its collider node");
         m_RaycastHits = new PhysicsHit[HitBufferSize];
+        m_HitItems = new IModelItem?[HitBufferSize];
     }
 
     public override void OnUse()
@@ -58,13 +80,52 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem
         UpdateColliderSize(false);
     }
 
+    /// <summary>Shows the screw where it stands on the model, in its colour; the part link is the view's to set.</summary>
+    public void Show(ModelScrewData data)
+    {
+        Data = data;
+        Ani.Refresh();
+        Node.Name = ItemNames.Screw(data.Index);
+        data.SetTrans(m_TransPose ??= new NodePose(m_Trans));
+        m_Renderer.SharedMaterials = ScrewLook.MaterialsFor(data);
+        m_ModelItem = null;
+    }
+
+    public void SetModelItem(ModelItem? modelItem) => m_ModelItem = modelItem;
+
     public override void OnRecycle()
     {
         Data = null;
+        m_ModelItem = null;
         Ani.Refresh();
     }
 
     public Vector3 GetDefaultPos() => DefaultPos_B;
+
+    /// <summary>
+    /// The parts that stand in the screw's way, from a sphere cast along its axis; with
+    /// <paramref name="onlyOne"/> the first alone, falling parts counted. Never none.
+    /// </summary>
+    public List<IModelItem> GetObstacleList(bool onlyOne)
+    {
+        if (Data == null) return new List<IModelItem>();
+        int count = PhysicsScene.Current.SphereCastNonAlloc(m_Trans.Position, ModelTypeHandler.Radius, m_Trans.Forward,
+            ModelTypeHandler.Distance, CastMask, m_RaycastHits);
+        for (int i = 0; i < count; i++) m_HitItems[i] = m_RaycastHits[i].Node?.GetComponent<ModelItem>();
+        var list = ModelExposure.GetObstacleList<IModelItem>(Data, m_HitItems.AsSpan(0, count), onlyOne);
+        Array.Clear(m_HitItems);
+        return list;
+    }
+
+    /// <summary>The tap test: nothing covers the screw, a part already falling included.</summary>
+    public bool CanClick() => Data != null && GetObstacleList(true).Count == 0;
+
+    /// <summary>The colour test: nothing but falling parts in the screw's way; the obstacles handed out.</summary>
+    public bool CanClick(out List<IModelItem> obstacleList)
+    {
+        obstacleList = GetObstacleList(false);
+        return Data != null && obstacleList.Count == 0;
+    }
 
     /// <summary>The enlarged tap collider, or the normal one.</summary>
     public void UpdateColliderSize(bool isTip)
