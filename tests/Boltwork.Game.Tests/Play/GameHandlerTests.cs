@@ -332,13 +332,14 @@ public class GameHandlerTests
     }
 
     [Theory]
-    [InlineData("a model level")]
+    [InlineData("a level of no known kind")]
     [InlineData("a refused line")]
     public void ALevelWithoutAViewOrPlayableDataIsNeverShownNorStarted(string what)
     {
         using var rig = new PlayRig(level: 4);
         var level = LevelManager.Instance.GetGameLevel(0, false, 4)!;
-        if (what == "a model level") level = LevelManager.Instance.GetGameLevel(0, false, 2)!;
+        if (what == "a level of no known kind")
+            level = new GameLevel(level.LevelType, level.Level, (GameMode)7, level.ModeLevel, level.Name, level.Difficulty, level.ShowDifficulty, level.GroupIndex);
         else
         {
             // Colour 99 is none of the twelve drawn: the validator refuses the line.

@@ -27,6 +27,13 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem, IModelScrewItem
     public static readonly Vector3 TipCenter = ModelScrewCollider.Tip.Center;
     public static readonly Vector3 TipSize = ModelScrewCollider.Tip.Size;
 
+    /// <summary>
+    /// The main node's scale on the model: heads 0.9 across in the level root's units, as the
+    /// content spaces them (1.35 apart, 0.5 from a face's edge), where a block screw's is 0.6. In
+    /// holes, boxes and flight the screw animations scale both kinds alike.
+    /// </summary>
+    public const float LayoutScale = 1.5f;
+
     /// <summary>The layers the obstacle cast looks at.</summary>
     public const int CastMask = (1 << GameLayers.Model) | (1 << GameLayers.SpinModel);
 
@@ -87,6 +94,7 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem, IModelScrewItem
         Ani.Refresh();
         Node.Name = ItemNames.Screw(data.Index);
         data.SetTrans(m_TransPose ??= new NodePose(m_Trans));
+        m_Trans.LocalScale = new Vector3(LayoutScale);
         m_Renderer.SharedMaterials = ScrewLook.MaterialsFor(data);
         m_ModelItem = null;
     }
