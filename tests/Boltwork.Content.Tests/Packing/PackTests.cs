@@ -102,8 +102,10 @@ public class PackTests(PackedTrees trees)
         Assert.True(tree.TryGet(ContentTree.ModelPath(2, "Windmill", 0), out var windmill));
         Assert.True(BundleReader.TryRead(EncryptTools.DecryptBytes(windmill)!, out var contents, out string error), error);
         var graph = contents!.Assets.Select(a => a.Asset).OfType<ObjectGraph>().Single();
-        Assert.Equal(["Tower", "Blade1", "Blade2", "Blade3", "Blade4"], graph.Nodes.Where(n => n.Colliders.Count > 0).Select(n => n.Name));
-        Assert.All(graph.Nodes.Single(n => n.Name == "Tower").Colliders, c => Assert.True(c.Convex && c.Mesh != null));
+        // Every part carries its surface; only the parts with colliders of their own carry hulls.
+        Assert.All(graph.Nodes.Skip(1), n => Assert.True(ModelPartGeometry.IsSurface(n.Colliders[0].Mesh), n.Name));
+        Assert.Equal(["Tower", "Blade1", "Blade2", "Blade3", "Blade4"], graph.Nodes.Where(n => n.Colliders.Count > 1).Select(n => n.Name));
+        Assert.All(graph.Nodes.Single(n => n.Name == "Tower").Colliders.Skip(1), c => Assert.True(c.Convex && c.Mesh != null && !ModelPartGeometry.IsSurface(c.Mesh)));
         // The tower, part 1, spins on no level of the tables; the blades still do.
         Assert.True(BundleReader.TryRead(EncryptTools.DecryptBytes(tree.Files[ContentTree.LevelsPath(0, 1)])!, out var levels, out error), error);
         TableCheck.Check(LevelTableTexts.FromBundle(levels!, out _)!, out var uses);
