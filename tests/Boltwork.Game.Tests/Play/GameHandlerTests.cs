@@ -362,4 +362,56 @@ public class GameHandlerTests
         Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("nothing is shown"));
         Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no level view to play the entrance of"));
     }
+
+    [Fact]
+    public void AResumedLevelsFirstBatchMovesItsWaitingScrewsIntoTheOpenBoxesBeforeAnyTap()
+    {
+        using var store = Boltwork.Engine.Storage.PreferencesStore.OpenInMemory();
+        int waiting;
+        using (var first = new PlayRig(level: 4, store: store).Enter())
+        {
+            // A screw no open box takes goes to a hole; then an open box is given its colour, as a
+            // box still changing at the save would have left it.
+            var level = first.Level;
+            var open = level.BoxList.Where(b => b.IsUnlocked).Select(b => b.ColorIndex).ToHashSet();
+            var screw = first.Takeable().First(s => !open.Contains(s.ColorIndex));
+            first.Take(screw.Index);
+            Assert.Equal(ScrewState.Hole, screw.State);
+            waiting = screw.Index;
+            var box = level.BoxList.First(b => b.IsUnlocked && b.GetScrewCount() == 0);
+            // The colours still to come follow: one box less of the new colour, one more of the old.
+            int old = box.ColorIndex, colour = screw.ColorIndex;
+            if (level.ColorDic[colour] == 1) level.ColorDic.Remove(colour);
+            else level.ColorDic[colour] -= 1;
+            level.ColorDic[old] = level.ColorDic.GetValueOrDefault(old) + 1;
+            box.ColorIndex = colour;
+            PlayerModule.Instance.SaveHistory();
+        }
+
+        using var second = new PlayRig(level: 4, store: store).Enter();
+        Assert.Equal(GameState.Start, second.Handler.GameState);
+        Assert.Equal(ScrewState.Box, second.Level.ScrewList[waiting].State);
+        Assert.True(second.Level.HoleList.All(h => h.IsEmpty()));
+        Assert.Equal(second.Level.ToString(), PlayerPrefsUtil.GetString(PlayerModule.Const.LevelDataHistory));
+    }
+
+    [Fact]
+    public void ThePiecesSitBetweenTheBarsAndTheLocateButtonTurnsTheLevelBack()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        bool noAds = !GameManager.IsBannerAvailable(out _);
+        var bottomTop = GameConst.GetBottomTop(noAds);
+        float height = ScreenAdapter.GetUISize().Y;
+        Assert.Equal(10f * (bottomTop.X - bottomTop.Y) / height, rig.Handler.m_ItemContent.LocalPosition.Y, 4);
+        Assert.Equal(bottomTop.X, rig.Gesture.m_FastClickRect.Y);
+        Assert.Equal(height - bottomTop.X - bottomTop.Y, rig.Gesture.m_FastClickRect.Height, 3);
+
+        var from = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.7f);
+        rig.Host.Drag(from, from + new Vector2(300f, 120f), moves: 6);
+        rig.Host.StepUntil(() => rig.Gesture.State == TouchState.None, maxFrames: 300);
+        Assert.NotEqual(Rotation.Euler(rig.Handler.DefaultRootAngle), rig.Handler.Root.LocalRotation);
+        EventManager.Instance.TriggerEvent(EventName.ClickLocateBtn);
+        rig.Host.StepSeconds(GameHandler.LocateTime + 0.05);
+        Assert.True(Quaternion.Dot(Rotation.Euler(rig.Handler.DefaultRootAngle), rig.Handler.Root.LocalRotation) > 0.99999f);
+    }
 }
