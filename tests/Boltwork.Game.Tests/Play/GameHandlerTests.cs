@@ -209,6 +209,38 @@ public class GameHandlerTests
     }
 
     [Fact]
+    public void WithEveryHoleFullWhileABoxChangesTouchStaysOffUntilTheChangeFreesAHole()
+    {
+        using var rig = new PlayRig(level: 4).Enter();
+        var level = rig.Level;
+        HashSet<int> Useful() => level.BoxList.Where(b => b.IsUseful).Select(b => b.ColorIndex).ToHashSet();
+
+        // All holes but one hold screws no open box takes.
+        while (level.GetEmptyHoleNum() > 1)
+            rig.Take(rig.Takeable().First(s => !Useful().Contains(s.ColorIndex)).Index);
+        rig.Settle();
+        // An open box is filled: it starts changing.
+        while (rig.Handler.GameState == GameState.Start)
+            rig.Take(rig.Takeable().First(s => Useful().Contains(s.ColorIndex)).Index);
+        Assert.Equal(GameState.InChangeBox, rig.Handler.GameState);
+        // The last hole filled while the box changes is no loss, but leaves nothing to tap into.
+        var changing = level.BoxList.Where(b => b.IsInAni).Select(b => b.ColorIndex).ToHashSet();
+        rig.Take(rig.Takeable().First(s => !Useful().Contains(s.ColorIndex) && !changing.Contains(s.ColorIndex)).Index);
+        Assert.Equal(GameState.InChangeBox, rig.Handler.GameState);
+        Assert.False(level.HasEmptyHole());
+        Assert.False(rig.Gesture.ClickEnable);
+        var untouched = rig.Takeable().First();
+        rig.TapScrew(untouched.Index);
+        Assert.True(untouched.State.IsInLayout());
+
+        // The change ends: the waiting screws of the new colour leave their holes and touch comes back.
+        rig.Settle();
+        Assert.Equal(GameState.Start, rig.Handler.GameState);
+        Assert.True(level.HasEmptyHole());
+        Assert.True(rig.Gesture.ClickEnable);
+    }
+
+    [Fact]
     public void PlayTimeLeavesOpenPopupsOutAndCountsTimeWithoutFocus()
     {
         using var rig = new PlayRig(level: 4).Enter();
