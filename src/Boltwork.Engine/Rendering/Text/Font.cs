@@ -42,6 +42,37 @@ public sealed class Font
     public string Name => Face.Name;
     public int PixelSize { get; }
 
+    /// <summary>How much larger than <see cref="PixelSize"/> glyphs are rasterised (1: as large).</summary>
+    public float SizeScale { get; private set; } = 1f;
+
+    private float m_BaselineShift; // moves the larger glyphs' tops so baselines meet the reference's
+
+    /// <summary>
+    /// Draws this face's letters as large as <paramref name="reference"/>'s at the same size, with
+    /// the baseline where the reference has it: the rasteriser fits each face's line box to the
+    /// pixel size, and a face with a tall line box (room for stacked marks, say) would otherwise
+    /// draw a fifth smaller. Nothing changes when either face's metrics do not read. Call it
+    /// before the first atlas is made.
+    /// </summary>
+    public void MatchLetterSizeOf(FontFace reference)
+    {
+        if (FontMetrics.Read(Face.Data) is not { } own || FontMetrics.Read(reference.Data) is not { } other) return;
+        float scale = other.EmPerLineBox / own.EmPerLineBox;
+        if (!float.IsFinite(scale) || scale <= 0) return;
+        SizeScale = Math.Clamp(scale, 0.5f, 2f);
+        int raster = RasterSize;
+        m_BaselineShift = other.BaselineFraction * PixelSize - own.BaselineFraction * raster;
+    }
+
+    private int RasterSize => Math.Clamp((int)MathF.Round(PixelSize * SizeScale), 8, 512);
+
+    private FontAtlas BuildAtlas(IRenderBackend backend, IReadOnlyCollection<int> codepoints)
+    {
+        int raster = RasterSize;
+        var atlas = backend.BuildFontAtlas(Face, raster, codepoints);
+        return raster == PixelSize ? atlas : atlas.Renominal(PixelSize, m_BaselineShift);
+    }
+
     /// <summary>
     /// The font bold text of this one is set in (its bold weight); none: a text's own bold
     /// font (the built-in bold unless set).
@@ -108,7 +139,7 @@ public sealed class Font
         m_PendingSet = set;
         // Started by the next frame (or by whoever needs it first), so that it does not take
         // processor time from the frame that asked for it.
-        m_Pending = new Task<FontAtlas>(() => backend.BuildFontAtlas(Face, PixelSize, codepoints));
+        m_Pending = new Task<FontAtlas>(() => BuildAtlas(backend, codepoints));
         RenderSystem.Current.WatchPreparation(this);
     }
 
@@ -171,7 +202,7 @@ public sealed class Font
                 var set = new HashSet<int>(m_Built);
                 set.UnionWith(m_Needed);
                 if (m_Pending == null) set.UnionWith(m_Wanted);
-                Install(m_Backend().BuildFontAtlas(Face, PixelSize, set), set);
+                Install(BuildAtlas(m_Backend(), set), set);
             }
             return m_Atlas!;
         }

@@ -36,6 +36,18 @@ public sealed class FontAtlas
     /// <summary>Whether the codepoint has a glyph of its own here.</summary>
     public bool Contains(int codepoint) => codepoint != MissingGlyph.Codepoint && m_Glyphs.ContainsKey(codepoint);
 
+    /// <summary>
+    /// The same glyphs answered as an atlas of <paramref name="pixelSize"/> with their tops moved
+    /// by <paramref name="offsetY"/>: glyphs rasterised larger than the size a font is drawn by
+    /// then draw that much larger (<see cref="Font.MatchLetterSizeOf"/>).
+    /// </summary>
+    public FontAtlas Renominal(int pixelSize, float offsetY)
+    {
+        var glyphs = new Dictionary<int, GlyphMetrics>(m_Glyphs.Count);
+        foreach (var (cp, g) in m_Glyphs) glyphs[cp] = g with { OffsetY = g.OffsetY + offsetY };
+        return new FontAtlas(Texture, pixelSize, glyphs);
+    }
+
     /// <summary>Whether this is the missing-glyph box.</summary>
     public bool IsMissingGlyph(in GlyphMetrics glyph)
         => m_Glyphs.TryGetValue(MissingGlyph.Codepoint, out var box) && box == glyph;

@@ -60,7 +60,12 @@ public sealed class LanguageFonts
             font.Bold ??= RenderSystem.Current.BoldFont;
         }
         else if (Load(faces.Regular, index) is { } regular && Load(faces.Bold, index) is { } bold)
+        {
+            // Letters as large as set 0's at the same size, so a text's box fits every language.
             font = new Font(regular) { Bold = new Font(bold) };
+            font.MatchLetterSizeOf(RenderSystem.Current.DefaultFont.Face);
+            font.Bold.MatchLetterSizeOf((RenderSystem.Current.BoldFont ?? RenderSystem.Current.DefaultFont).Face);
+        }
         else
             return GetFont(0);
         var texts = () => TextsOf(index, LocalizationTable.Current).ToList();
