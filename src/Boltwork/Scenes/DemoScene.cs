@@ -37,6 +37,7 @@ public static class DemoScene
         else if (name is LaunchOptions.SigninScene or LaunchOptions.WheelScene or LaunchOptions.WheelOddsScene) DailyScenes.Build(camera, options);
         else if (LaunchOptions.DialogSceneNames.Contains(name)) DialogScenes.Build(camera, options);
         else if (name == LaunchOptions.FlyInScene) FlyInScene.Build(camera, options);
+        else if (name == LaunchOptions.GuideWidgetsScene) GuideWidgetsScene.Build(camera, options);
         return camera;
     }
 

@@ -26,10 +26,12 @@ public sealed record LaunchOptions
     public const string FlyInScene = "flyin";
     public const string PlayScene = "play";
     public const string ReviveScene = "revive";
+    public const string GuideWidgetsScene = "guide-widgets";
     public static readonly string[] SceneNames =
     {
         GameScene, PlayScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
         RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene, ReviveScene,
+        GuideWidgetsScene,
     };
 
     /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
@@ -105,8 +107,9 @@ public sealed record LaunchOptions
         "signin (the sign-in calendar, see --signin-day), wheel (the daily wheel, spinning one second in), wheel-odds (its odds), " +
         "refill (the refill of lives; hearts from --set-pref HeartData_1=0_N), settings (see --in-level), quit-confirm, restart-confirm, " +
         "no-model-tip (the download-failure notice), avatars (frame levels -1 to 2 and the battle pass's look), " +
-        "revive (the revive offer of a lost level; see --pack, --free, --no-ad-button) " +
-        "or flyin (the counters, the level strip and the prop buttons; --amount coins fly into the coin counter)",
+        "revive (the revive offer of a lost level; see --pack, --free, --no-ad-button), " +
+        "flyin (the counters, the level strip and the prop buttons; --amount coins fly into the coin counter) " +
+        "or guide-widgets (the tutorial's hands, bubbles at x -500, 100 and 500, and the rotate hint)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");

@@ -20,14 +20,14 @@ public static class StarterSet
     /// <summary>The super-hard entries: aimed well below the rest, shown with the hard mark.</summary>
     public static readonly IReadOnlySet<int> SuperHard = new HashSet<int> { 29, 48, 69, 84, 99 };
 
-    /// <summary>The levels of the tutorials (the guide's table: first steps 0, drill 1, broom 3, hammer 6, magnet 8).</summary>
-    public static TutorialStart TutorialOf(int level) => level switch
+    /// <summary>The tutorial a level meets, read from the game's own tutorial table.</summary>
+    public static TutorialStart TutorialOf(int level) => GuideData.GetConfig(level)?.Type switch
     {
-        0 => TutorialStart.First,
-        1 => TutorialStart.Drill,
-        3 => TutorialStart.Broom,
-        6 => TutorialStart.Hammer,
-        8 => TutorialStart.Magnet,
+        GuideType.First => TutorialStart.First,
+        GuideType.Drill => TutorialStart.Drill,
+        GuideType.Broom => TutorialStart.Broom,
+        GuideType.Hammer => TutorialStart.Hammer,
+        GuideType.Magnet => TutorialStart.Magnet,
         _ => TutorialStart.None,
     };
 
