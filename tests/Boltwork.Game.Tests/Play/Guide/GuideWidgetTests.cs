@@ -138,7 +138,7 @@ public class GuideWidgetTests
         Assert.True(hand.m_HandAni.GetBool(GuideHandUI.DragType));
         Assert.Equal(GuideHandUI.DragPressState, hand.m_HandAni.CurrentStateName);
         rig.Seconds(0.5);
-        Assert.False(Shown(hand.m_MoveRect.Node));
+        Assert.False(Shown(hand.m_MoveRect!.Node));
         rig.Seconds(0.5);   // 2.5 s: the next pass starts back at the start
         Assert.True(Shown(hand.m_MoveRect.Node));
         Assert.Equal(new Vector2(-300, 0), At(rig, hand.m_MoveRect));
