@@ -49,6 +49,8 @@ internal sealed class PlayRig : IDisposable
     public BlockTypeHandler View => Handler.m_BlockHander;
     public InputGesture Gesture => Handler.m_InputGesture;
     public BlockLevelData Level => (BlockLevelData)Handler.LevelData!;
+    public ModelTypeHandler ModelView => Handler.m_ModelHander;
+    public ModelLevelData ModelLevel => (ModelLevelData)Handler.LevelData!;
     public Camera Camera => Handler.m_Camera;
 
     /// <summary>Events and state changes since the last <see cref="TakeHeard"/>, as text.</summary>
