@@ -52,9 +52,11 @@ public class ItemData
     /// <summary>How many screws of the list are still in the layout.</summary>
     public static int GetScrewNum<T>(IReadOnlyList<T> screwList) where T : IScrew
     {
+        // By index: a foreach over the interface boxes the list's enumerator, and the exposure
+        // tests ask every part this for every screw.
         int n = 0;
-        foreach (var screw in screwList)
-            if (screw.State.IsInLayout()) n++;
+        for (int i = 0; i < screwList.Count; i++)
+            if (screwList[i].State.IsInLayout()) n++;
         return n;
     }
 
@@ -71,8 +73,9 @@ public class ItemData
     public static T? GetLastScrew<T>(IReadOnlyList<T> screwList) where T : class, IScrew
     {
         T? last = null;
-        foreach (var screw in screwList)
+        for (int i = 0; i < screwList.Count; i++)
         {
+            var screw = screwList[i];
             if (!screw.State.IsInLayout()) continue;
             if (last != null) return null;
             last = screw;

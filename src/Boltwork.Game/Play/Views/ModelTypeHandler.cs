@@ -18,8 +18,26 @@ namespace Boltwork.Game;
 public sealed class ModelTypeHandler : TypeHandler
 {
     /// <summary>The obstacle cast of model screws, in world units: set for each level and kept between levels.</summary>
-    public static float Radius { get; set; } = GameConst.ModelScrew_Detection_Radius;
-    public static float Distance { get; set; } = GameConst.ModelScrew_Detection_Distance;
+    public static float Radius
+    {
+        get => Cast.Radius;
+        set => Cast.Radius = value;
+    }
+
+    public static float Distance
+    {
+        get => Cast.Distance;
+        set => Cast.Distance = value;
+    }
+
+    /// <summary>The cast's size in one run (per context, as all static state).</summary>
+    private sealed class CastSize
+    {
+        public float Radius = GameConst.ModelScrew_Detection_Radius;
+        public float Distance = GameConst.ModelScrew_Detection_Distance;
+    }
+
+    private static CastSize Cast => EngineContext.Current.GetService<CastSize>();
 
     /// <summary>The launch impulse per unit of direction.</summary>
     public const float LaunchPower = 10f;
