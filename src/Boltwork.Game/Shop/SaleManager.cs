@@ -8,6 +8,16 @@ namespace Boltwork.Game;
 public sealed class SaleManager : MonoSingleton<SaleManager>
 {
     private ProductData? m_RevivePack;
+    private bool m_CanShowPopNoAdSale;
+
+    /// <summary>
+    /// Whether the no-ads sale may still pop after an interstitial (an interstitial is available
+    /// and the sale has not popped yet). No sale runs yet: false unless a test or a scene says
+    /// otherwise (<see cref="SetCanShowPopNoAdSale"/>).
+    /// </summary>
+    public bool CanShowPopNoAdSale() => m_CanShowPopNoAdSale;
+
+    public void SetCanShowPopNoAdSale(bool canShow) => m_CanShowPopNoAdSale = canShow;
 
     /// <summary>A level ended: counts for the sales that wait for level ends.</summary>
     public void GameOver() => FeatureCalls.Record(nameof(SaleManager), nameof(GameOver));

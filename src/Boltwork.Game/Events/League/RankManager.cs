@@ -6,6 +6,17 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class RankManager : MonoSingleton<RankManager>
 {
+    private bool m_IsResutShowRank;
+
+    /// <summary>
+    /// Whether a won level shows the league's own success panel instead of the success screen
+    /// (the league runs and the current level is 14 or more). No league runs yet: false unless a
+    /// test or a scene says otherwise (<see cref="SetResutShowRank"/>).
+    /// </summary>
+    public bool IsResutShowRank() => m_IsResutShowRank;
+
+    public void SetResutShowRank(bool isShow) => m_IsResutShowRank = isShow;
+
     /// <summary>A level was won: its league score counts.</summary>
     public void OnGameSuccess(GameLevel? gameLevel)
         => FeatureCalls.Record(nameof(RankManager), nameof(OnGameSuccess), gameLevel?.Level);
