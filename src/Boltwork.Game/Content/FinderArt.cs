@@ -6,9 +6,10 @@ using Field = Boltwork.Engine.Rendering.PixelCanvas.DistanceField;
 namespace Boltwork.Game;
 
 /// <summary>
-/// The sprite finder's pictures, drawn in code once per process into one atlas: the five prop
-/// icons (box, drill, magnet, broom, hammer), the block-level preview, the default avatar and
+/// The sprite finder's pictures, drawn in code once per process into one atlas: the block-level
+/// preview, the default avatar and
 /// eight avatars, four avatar frames, and each key picture in its shown, grey and small forms.
+/// The prop icons are <see cref="IconArt"/>'s, the one source of them.
 /// One stroke weight and corner radius across the icons, flat colours with a darker lower part
 /// and a soft highlight, as on the level screen.
 /// </summary>
@@ -24,7 +25,6 @@ public static class FinderArt
     public const string BlockPreviewName = "BlockPreview";
     public const string AvatarDefaultName = "avatar_default";
 
-    public static string PropName(PropType type) => $"prop_{type}";
     public static string AvatarName(int i) => $"avatar_{i}";
     public static string FrameName(int i) => $"frame_{i}";
     public static string KeyName(int i, string form) => $"key_{form}_{i}";
@@ -46,7 +46,6 @@ public static class FinderArt
     private static SpriteAtlas Build()
     {
         var pictures = new List<(string Name, Func<PixelCanvas> Draw)>();
-        foreach (var type in Enum.GetValues<PropType>()) pictures.Add((PropName(type), () => Prop(type)));
         pictures.Add((BlockPreviewName, BlockPreview));
         pictures.Add((AvatarDefaultName, DefaultAvatar));
         for (int i = 0; i < AvatarCount; i++) { int k = i; pictures.Add((AvatarName(k), () => Avatar(k))); }
@@ -87,59 +86,6 @@ public static class FinderArt
         };
 
     private static Field Intersect(Field a, Field b) => p => MathF.Max(a(p), b(p));
-
-    /// <summary>Fills a shape in its colour with a darker lower band and a soft highlight along its top.</summary>
-    private static void Solid(PixelCanvas canvas, Field shape, Color color, float top, float bottom)
-    {
-        float split = top + (bottom - top) * 0.72f;
-        var dark = color.Shade(0.82f);
-        canvas.Fill(shape, (_, y) => y > split ? dark : color);
-    }
-
-    // ---- props ----------------------------------------------------------------------------
-
-    private static PixelCanvas Prop(PropType type)
-    {
-        var c = new PixelCanvas(IconSize, IconSize);
-        c.Shadow(Ellipse(80, 146, 52, 8), new Color(0.2f, 0.15f, 0.1f, 0.18f), 8);
-        switch (type)
-        {
-            case PropType.AddBox:
-                Solid(c, PixelCanvas.RoundedRect(22, 52, 116, 88, 16), Color.Hex("#FF8A3D"), 52, 140);
-                c.Fill(PixelCanvas.RoundedRect(14, 36, 132, 34, 14), Color.Hex("#D9692A"));
-                c.Fill(PixelCanvas.RoundedRect(24, 41, 70, 9, 4.5f), Shine);
-                c.Fill(PixelCanvas.Union(PixelCanvas.RoundedRect(68, 76, 24, 56, 8), PixelCanvas.RoundedRect(52, 92, 56, 24, 8)), Color.White);
-                break;
-            case PropType.Drill:
-                c.Fill(PixelCanvas.Polygon(new[] { new Vector2(112, 58), new Vector2(150, 72), new Vector2(112, 86) }), Color.Hex("#7C8796"));
-                c.Fill(PixelCanvas.RoundedRect(104, 56, 14, 32, 4), Color.Hex("#5E6875"));
-                Solid(c, Turned(82, 100, 30, 66, 8, 10), Color.Hex("#8E5BD9"), 70, 134);
-                Solid(c, PixelCanvas.RoundedRect(18, 44, 90, 54, 16), Color.Hex("#FF8A3D"), 44, 98);
-                c.Fill(PixelCanvas.RoundedRect(30, 51, 56, 9, 4.5f), Shine);
-                break;
-            case PropType.Magnet:
-            {
-                var outer = PixelCanvas.Union(PixelCanvas.Circle(80, 86, 56), PixelCanvas.RoundedRect(24, 22, 112, 64, 0));
-                var inner = PixelCanvas.Union(PixelCanvas.Circle(80, 86, 22), PixelCanvas.RoundedRect(58, 10, 44, 76, 0));
-                var magnet = Intersect(PixelCanvas.Subtract(outer, inner), PixelCanvas.RoundedRect(24, 22, 112, 124, 12));
-                Solid(c, magnet, Color.Hex("#E5484D"), 22, 142);
-                c.Fill(Intersect(magnet, PixelCanvas.RoundedRect(0, 0, 160, 48, 0)), Color.Hex("#E9ECF0"));
-                c.Fill(PixelCanvas.RoundedRect(31, 30, 10, 12, 5), Shine);
-                break;
-            }
-            case PropType.Broom:
-                c.Fill(PixelCanvas.Capsule(new Vector2(128, 20), new Vector2(76, 96), 13), Color.Hex("#9C6B43"));
-                Solid(c, PixelCanvas.Polygon(new[] { new Vector2(62, 86), new Vector2(92, 106), new Vector2(62, 146), new Vector2(18, 132) }), Color.Hex("#FFD23F"), 86, 146);
-                c.Fill(Turned(77, 96, 38, 16, 34, 6), Color.Hex("#C48A2E"));
-                break;
-            default:
-                c.Fill(PixelCanvas.Capsule(new Vector2(58, 140), new Vector2(96, 66), 17), Color.Hex("#9C6B43"));
-                Solid(c, Turned(96, 54, 92, 42, -28, 10), Color.Hex("#5C6B7E"), 24, 84);
-                c.Fill(Turned(88, 42, 56, 8, -28, 4), Shine);
-                break;
-        }
-        return c;
-    }
 
     // ---- the block preview ------------------------------------------------------------------
 

@@ -126,7 +126,7 @@ public static class FinderTemplates
         if (previews.Fault != null) Log.Warning($"SpriteFinder: {previews.Fault}; the block preview is drawn");
         finder.m_LevelPreviewSprites = previews.Levels;
         finder.m_BlockPreviewSprite = previews.Block ?? atlas.Get(FinderArt.BlockPreviewName)!;
-        finder.m_PropSprites = Enum.GetValues<PropType>().Select(t => atlas.Get(FinderArt.PropName(t))).ToArray();
+        finder.m_PropSprites = Enum.GetValues<PropType>().Select(t => (Sprite?)IconArt.Of(t)).ToArray();
         finder.m_AvatarDefult = atlas.Get(FinderArt.AvatarDefaultName)!;
         finder.m_AvatarSprites = Enumerable.Range(0, FinderArt.AvatarCount).Select(i => atlas.Get(FinderArt.AvatarName(i))!).ToArray();
         finder.m_FrameSprites = Enumerable.Range(0, FinderArt.FrameCount).Select(i => atlas.Get(FinderArt.FrameName(i))!).ToArray();

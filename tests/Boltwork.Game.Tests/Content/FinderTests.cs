@@ -89,7 +89,7 @@ public class FinderTests
         Assert.Equal(12, materials.ScrewPairCount);
         Assert.True(materials.m_BoardList.Count >= 3);
         Assert.Equal(materials.m_ModelMaterialList.Count, materials.m_ModelMaterialList.Select(m => m.Name).Distinct().Count());
-        Assert.All(Enum.GetValues<PropType>(), t => Assert.NotNull(assets.GetPropSprite(t)));
+        Assert.All(Enum.GetValues<PropType>(), t => Assert.Same(IconArt.Of(t), assets.GetPropSprite(t)));
         Assert.All(new[] { sprites.m_CollectKeyShowSprites, sprites.m_CollectKeyGarySprites, sprites.m_CollectKeySmallSprites },
             list => Assert.Equal(CollectKeyArt.KeyCount, list.Length));
         Assert.Empty(host.Log.Of(LogLevel.Error));

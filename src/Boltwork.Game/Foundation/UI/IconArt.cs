@@ -49,6 +49,18 @@ public static class IconArt
         _ => null,
     };
 
+    /// <summary>The icon of a prop: the one picture of it wherever a prop is shown.</summary>
+    public static Sprite Of(PropType type) => Get(NameOf(type));
+
+    public static string NameOf(PropType type) => type switch
+    {
+        PropType.Drill => Drill,
+        PropType.Broom => Broom,
+        PropType.Magnet => Magnet,
+        PropType.Hammer => Hammer,
+        _ => AddBox,
+    };
+
     private static readonly Color Shade = new(0f, 0f, 0f, 0.22f);
     private static readonly Color Shine = new(1f, 1f, 1f, 0.45f);
     private static readonly Color Gold = Color.Hex("#FFD23F");

@@ -50,7 +50,9 @@ public static class HudArt
 
     /// <summary>The prop icons in the buttons' order (type − 1: Drill, Magnet, Broom, Hammer), normal or greyed out.</summary>
     public static Sprite[] PropIcons(bool greyed)
-        => [.. new[] { IconArt.Drill, IconArt.Magnet, IconArt.Broom, IconArt.Hammer }.Select(n => greyed ? s_Greyed.Value.Get(n)! : IconArt.Get(n))];
+        => [.. StockedProps.Select(n => greyed ? s_Greyed.Value.Get(n)! : IconArt.Get(n))];
+
+    private static readonly string[] StockedProps = [.. new[] { PropType.Drill, PropType.Magnet, PropType.Broom, PropType.Hammer }.Select(IconArt.NameOf)];
 
     /// <summary>Draws both atlases now (the start-up's warm-up may do it off the main thread).</summary>
     public static void Warm()
@@ -220,7 +222,7 @@ public static class HudArt
     private static SpriteAtlas BuildGreyed()
     {
         var b = new SpriteAtlas.Builder("icons_greyed");
-        foreach (var name in new[] { IconArt.Drill, IconArt.Magnet, IconArt.Broom, IconArt.Hammer })
+        foreach (var name in StockedProps)
             b.Add(name, Greyed(IconArt.Get(name)));
         return b.Build();
     }
