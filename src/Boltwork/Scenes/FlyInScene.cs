@@ -55,7 +55,7 @@ public static class FlyInScene
         coins.SetRectPos(new Vector2(300, 0));
         coins.AddListener(() => Log.Info("Fly-in scene: the coin counter was tapped (the shop opens from here)"));
 
-        var hud = HudTemplates.BuildGameUI(canvas);
+        var hud = GameScreenTemplates.BuildGameUI(canvas);
         hud.Init();
 
         new Node("FlyInDriver").AddComponent<Driver>().Setup(canvas, hud, options.Amount);

@@ -240,7 +240,7 @@ public class StartupRoadTests
         AssertMusic("bg_music");
         var game = (GameSceneUI)rig.Controller.GetSceneUI(GameScene.Game)!;
         Assert.Equal("Level 12", game.Title);
-        rig.Press(game.HomeBtn.Node);
+        PlayerModule.Instance.SettingToHome(); // the pause dialog's way home
         Assert.Equal(GameScene.Home, rig.Current);
         Assert.Equal(["Load", "Home", "Load", "Game", "Home"], rig.Scenes);
         rig.Host.StepFrames(15);

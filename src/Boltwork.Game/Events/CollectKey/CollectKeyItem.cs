@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Physics;
+using Boltwork.Engine.Tweening;
 
 namespace Boltwork.Game;
 
@@ -91,6 +92,45 @@ public sealed class CollectKeyItem : Component
         m_Joint.Axis = Vector3.UnitY;
         m_Joint.Node.SafeSetActive(true);
         m_Rigid.Release();
+    }
+
+    public const float FlyTime = 0.65f;
+    public const float FlyScale = 80f;
+    public const float AfterFlyTime = 1f;
+
+    /// <summary>
+    /// The key flies into a counter: after <paramref name="delayTime"/> it moves under
+    /// <paramref name="targetRect"/> (keeping where it is on screen) and flies to the rectangle's
+    /// middle in 0.65 s, growing to 80 and turning; then <paramref name="posAction"/> runs and its
+    /// pictures go off; a second later <paramref name="doneAction"/> (the caller returns it to its pool).
+    /// </summary>
+    public void PlayCollectAni(Engine.UI.UIRect targetRect, float delayTime, Action? posAction, Action? doneAction)
+    {
+        StopFly();
+        var seq = Engine.Tweening.Tweens.Sequence();
+        if (delayTime > 0f) seq.Wait(delayTime);
+        seq.Then(() =>
+        {
+            Hold();
+            m_Trans.SetParent(targetRect.Node, true);
+            m_TrailObj?.SafeSetActive(true);
+        });
+        seq.Then(m_Trans.TweenLocalPosition(Vector3.Zero, FlyTime));
+        seq.With(m_Trans.TweenScale(FlyScale, FlyTime));
+        seq.With(m_TurnTrans.TweenLocalRotation(new Vector3(0, 360, 0), FlyTime, Engine.Tweening.RotationPath.FullTurns));
+        seq.Then(() =>
+        {
+            if (posAction != null) CallbackGuard.Invoke(this, "PlayCollectAni", posAction);
+            foreach (var key in m_KeyObjs) key.SafeSetActive(false);
+            m_CircleObj?.SafeSetActive(false);
+            m_TrailObj?.SafeSetActive(false);
+        });
+        seq.Wait(AfterFlyTime);
+        seq.Then(() =>
+        {
+            if (doneAction != null) CallbackGuard.Invoke(this, "PlayCollectAni", doneAction);
+        });
+        m_FlyAni = seq;
     }
 
     // Held still at the rest pose, off its hinge.

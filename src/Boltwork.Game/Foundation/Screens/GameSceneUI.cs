@@ -1,56 +1,85 @@
 using Boltwork.Engine;
-using Boltwork.Engine.UI;
 
 namespace Boltwork.Game;
 
 /// <summary>
-/// The level screen, for now the level's title, its head-up display (<see cref="GameUI"/>) and a
-/// button back home. Its show enters the level the loading screen prepared ("LoadLevel", the zoom
-/// at rest, then "PlayEnterAni"); its hide leaves it ("GameExit"). Pinch and wheel steps
-/// ("UpdateViewValue") move the zoom within the field of view's range and are handed on as
-/// "ViewSliderChange".
+/// The game scene's screen: the tutorial layer (<see cref="GuideUI"/>), the head-up display
+/// (<see cref="GameUI"/>) and the two end screens. Its show enters the level the loading screen
+/// prepared; its hide leaves it ("GameExit"). It opens the failure screen on "GameFailure" and the
+/// success screen (or the league's panel) on "GameSuccess". Esc pauses as the pause button does
+/// (through <see cref="UIManager.SceneBackKey"/>, so a popup closed by Esc does not reopen the pause).
 /// </summary>
 public sealed class GameSceneUI : SceneUIBase
 {
-    internal UIText m_Title = null!;
-    internal ButtonTouchEffect m_HomeBtn = null!;
-    internal GameUI? m_GameUI;
+    public GuideUI? m_GuideUI;
+    public GameUI? m_GameUI;
+    public GameFailureUI? m_GameFailureUI;
+    public GameSuccessUI? m_GameSuccessUI;
+    public GameLevel? m_GameLevel;
 
-    private GameLevel? m_GameLevel;
-    private float m_FieldOfView = GameConst.FieldOfView_Default;
+    private readonly EventDelegateCallback m_OnGameFailure;
+    private readonly EventDelegateCallback m_OnGameSuccessData;
+    private readonly EventDelegateCallback m_OnGameSuccess;
+    private bool m_IsListening;
 
-    public ButtonTouchEffect HomeBtn => m_HomeBtn;
+    public GameSceneUI()
+    {
+        m_OnGameFailure = OnGameFailure;
+        m_OnGameSuccessData = OnGameSuccess_Data;
+        m_OnGameSuccess = OnGameSuccess;
+    }
 
-    public string Title => m_Title.Text;
+    /// <summary>The level's title on the head-up display ("Level 5").</summary>
+    public string Title => m_GameUI?.m_LevelText?.Text ?? "";
 
     /// <summary>The camera's field of view the zoom stands at.</summary>
-    public float FieldOfView => m_FieldOfView;
+    public float FieldOfView => m_GameUI?.m_FieldOfView ?? GameConst.FieldOfView_Default;
 
     public override void InitUI()
     {
         m_Scene = GameScene.Game;
-        m_HomeBtn.AddListener(() => PlayerModule.Instance.SettingToHome());
         m_GameUI?.Init();
+        m_GameSuccessUI?.Init();
+    }
+
+    protected override void Start()
+    {
+        if (m_IsListening) return;
+        m_IsListening = true;
+        var bus = EventManager.Instance;
+        bus.RegisterEvent(EventName.GameFailure, m_OnGameFailure);
+        bus.RegisterEvent(EventName.GameSuccess_Data, m_OnGameSuccessData);
+        bus.RegisterEvent(EventName.GameSuccess, m_OnGameSuccess);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!m_IsListening || !EventManager.CheckInstance()) return;
+        var bus = EventManager.Instance;
+        bus.RemoveEvent(EventName.GameFailure, m_OnGameFailure);
+        bus.RemoveEvent(EventName.GameSuccess_Data, m_OnGameSuccessData);
+        bus.RemoveEvent(EventName.GameSuccess, m_OnGameSuccess);
     }
 
     public override void ShowUI()
     {
+        Start(); // the end events are heard from the first level on, before the screen's first frame
+        // Beneath the other screens.
+        m_Obj.SetAsFirstSibling();
         base.ShowUI();
-        m_GameLevel = LevelAssetManager.Instance.NowGameLevel;
-        // Levels count from 1 on screen; the saved level counts the levels won.
-        int shown = (m_GameLevel?.Level ?? PlayerModule.Instance.CurrentLevel) + 1;
-        m_Title.Text = string.Format(LanguageController.Instance.GetTranslate(LanguageKey.k_level), shown);
+        UIManager.Instance.SceneBackKey = OnBackKey;
+        m_GameFailureUI?.m_Obj.SafeSetActive(false);
+        m_GameSuccessUI?.Hide();
 
-        var events = EventManager.Instance;
-        events.RegisterEvent(EventName.UpdateViewValue, UpdateViewValue);
-        if (m_GameLevel != null)
+        m_GameLevel = LevelAssetManager.Instance.NowGameLevel;
+        if (m_GameLevel == null)
         {
-            m_GameUI?.Show(m_GameLevel);
-            events.TriggerEvent(EventName.LoadLevel, m_GameLevel);
+            Log.Error("GameSceneUI: the game screen opened without a level to enter");
+            return;
         }
-        else Log.Error("GameSceneUI: the game screen opened without a level to enter");
-        InitViewValue();
-        events.TriggerEvent(EventName.PlayEnterAni);
+        m_GuideUI?.Show(m_GameLevel);
+        m_GameUI?.Show(m_GameLevel);
+        EventManager.Instance.TriggerEvent(EventName.PlayEnterAni);
         // The switch has chosen the level music; the screen starts it as the level opens.
         AudioManager.Instance.PlayBackgroundMusic();
     }
@@ -58,22 +87,43 @@ public sealed class GameSceneUI : SceneUIBase
     public override void HideUI()
     {
         base.HideUI();
-        if (!EventManager.CheckInstance()) return;
-        EventManager.Instance.RemoveEvent(EventName.UpdateViewValue, UpdateViewValue);
-        EventManager.Instance.TriggerEvent(EventName.GameExit);
+        if (UIManager.CheckInstance() && UIManager.Instance.SceneBackKey == OnBackKey) UIManager.Instance.SceneBackKey = null;
+        if (EventManager.CheckInstance()) m_GameUI?.Hide();
+        m_GameFailureUI?.m_Obj.SafeSetActive(false);
+        m_GameSuccessUI?.Hide();
+        AudioManager.Instance.StopBackgroundMusic();
     }
 
-    private void InitViewValue() => SetFieldOfView(GameConst.FieldOfView_Default);
-
-    /// <summary>A pinch or wheel step: positive zooms in (a narrower view).</summary>
-    private void UpdateViewValue(EventInfo info)
+    /// <summary>Esc on the level screen with no popup open pauses, as the pause button does.</summary>
+    private bool OnBackKey()
     {
-        if (info.Value is float change && float.IsFinite(change)) SetFieldOfView(m_FieldOfView - change);
+        if (!IsActive || m_GameUI == null || !m_GameUI.CanPause) return false;
+        m_GameUI.OnClickPauseBtn();
+        return true;
     }
 
-    private void SetFieldOfView(float fieldOfView)
+    // ---- the end of a level -----------------------------------------------------------------
+
+    private void OnGameFailure(EventInfo info)
     {
-        m_FieldOfView = Math.Clamp(fieldOfView, GameConst.FieldOfView_Min, GameConst.FieldOfView_Max);
-        EventManager.Instance.TriggerEvent(EventName.ViewSliderChange, m_FieldOfView);
+        if (!info.TryGet(0, out int found) || !info.TryGet(1, out int total))
+        {
+            Log.Warning($"GameSceneUI: \"GameFailure\" needs [found, total], not {EventPayload.Describe(info)}; ignored");
+            return;
+        }
+        m_GameUI?.GameOver(false);
+        m_GameFailureUI?.Show(found, total);
+    }
+
+    private void OnGameSuccess_Data(EventInfo info)
+    {
+        // The win is recorded by the controller; the screen waits for "GameSuccess".
+    }
+
+    private void OnGameSuccess(EventInfo info)
+    {
+        m_GameUI?.GameOver(true);
+        if (RankManager.Instance.IsResutShowRank()) UIManager.Instance.ShowUI(Panel.GameSuccessRank);
+        else m_GameSuccessUI?.Show();
     }
 }

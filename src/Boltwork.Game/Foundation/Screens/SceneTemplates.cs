@@ -58,17 +58,10 @@ public static class SceneTemplates
     private static void BuildGame(Node root)
     {
         var screen = Screen<GameSceneUI>(root);
-        // In the top bar, above the preview strip and the box row.
-        var title = Title(root, "", 80, new Vector2(0, 890));
-        title.RaycastTarget = false;
-        screen.m_Title = title;
-        // In the top bar's corner, clear of the pieces and of the prop bar.
-        var home = PopupArt.PillButton("HomeBtn", root, new Vector2(220, 130), Vector2.Zero, PopupArt.Neutral, null, "Home");
-        var homeRect = UIRect.Of(home.Node);
-        homeRect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        homeRect.AnchoredPosition = new Vector2(150, -110);
-        screen.m_HomeBtn = home;
-        screen.m_GameUI = HudTemplates.BuildGameUI(root);
+        screen.m_GameUI = GameScreenTemplates.BuildGameUI(root);
+        screen.m_GuideUI = GameScreenTemplates.BuildGuide(root);
+        screen.m_GameFailureUI = GameScreenTemplates.BuildFailure(root);
+        screen.m_GameSuccessUI = GameScreenTemplates.BuildSuccess(root);
     }
 
     private static readonly Vector2 ButtonSize = new(520, 170);

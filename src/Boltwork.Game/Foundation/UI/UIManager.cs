@@ -103,14 +103,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (Node.Runtime.Input.GetKeyDown(Key.Escape)) OnBackKey();
     }
 
+    /// <summary>The screen's own use of the back key when no popup is open (the game screen pauses); none: nothing.</summary>
+    public Func<bool>? SceneBackKey { get; set; }
+
     /// <summary>
     /// Hands the back key to the topmost open popup, once it takes input (not while it shows or
-    /// closes, nor while an advert has the screen); true when the popup acted on it.
+    /// closes, nor while an advert has the screen); true when the popup acted on it. With no popup
+    /// open the screen's <see cref="SceneBackKey"/> has it.
     /// </summary>
     public bool OnBackKey()
     {
         if (AdManager.IsAdShowing) return false;
         var ui = GetLastOpenUI();
+        if (ui == null && m_UIList.Count == 0 && SceneBackKey is { } scene) return CallbackGuard.Invoke(this, nameof(SceneBackKey), scene, false);
         if (ui == null || ui.m_CanvasGroup is { Interactable: false }) return false;
         return CallbackGuard.Invoke(ui, nameof(UIBase.OnBackKey), ui.OnBackKey, false);
     }

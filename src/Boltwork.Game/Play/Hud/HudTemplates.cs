@@ -40,36 +40,6 @@ public static class HudTemplates
 
     public static IEnumerable<string> Paths => [LevelPreviewItemPath, LevelPreviewUIPath, PropBtnPath, HardEnterAniPath];
 
-    /// <summary>
-    /// The level screen's head-up display over the whole of <paramref name="parent"/>: the strip
-    /// near the top, the prop bar above the bottom bar's place, the super-hard entrance over all.
-    /// </summary>
-    public static GameUI BuildGameUI(Node parent)
-    {
-        EnsureRegistered();
-        var templates = EngineRuntime.Current.Templates;
-        var node = new Node("GameUI", parent);
-        PopupArt.Stretch(node);
-        var ui = node.AddComponent<GameUI>();
-        ui.m_LevelPreviewUI = templates.Instantiate<LevelPreviewUI>(LevelPreviewUIPath, node);
-        if (ui.m_LevelPreviewUI != null)
-        {
-            AtEdge(UIRect.Of(ui.m_LevelPreviewUI.Node), 1f, StripAt);
-            ui.m_LevelPreviewUI.Node.LocalScale = new Vector3(StripScale);
-        }
-        ui.m_PropParent = PopupArt.Rect("PropParent", node, Vector2.Zero);
-        AtEdge(ui.m_PropParent, 0f, new Vector2(0, GameConst.GetBottomPosY(false) + PropBtnSize.Y / 2));
-        ui.m_HardEnterAni = templates.Instantiate<HardEnterAni>(HardEnterAniPath, node);
-        return ui;
-    }
-
-    /// <summary>Anchored at the middle of the parent's top (y 1) or bottom (y 0) edge.</summary>
-    private static void AtEdge(UIRect rect, float y, Vector2 at)
-    {
-        rect.SetAnchors(new Vector2(0.5f, y), new Vector2(0.5f, y));
-        rect.AnchoredPosition = at;
-    }
-
     public static void EnsureRegistered()
     {
         var templates = EngineRuntime.Current.Templates;
