@@ -58,9 +58,9 @@ public class FlyInScenePictureTests
             Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 110, $"coin {coin}");
             var heart = At(34, 48);
             Assert.True(heart.R > 190 && heart.G < 110, $"heart {heart}");
-            var face = At(60, 840);
+            var face = At(60, 880);
             Assert.True(face.R > 235 && face.G > 235 && face.B > 235, $"face {face}");
-            var badge = At(118, 775);
+            var badge = At(128, 831);
             Assert.True(badge.R > 190 && badge.G < 110, $"badge {badge}");
         }
         finally

@@ -96,6 +96,16 @@ public static class FlyInScene
         private int m_Amount;
         private bool m_Flew;
 
+        /// <summary>The scene's own counters stand in the top bar: of the display only the strip and the bottom bar show.</summary>
+        private static void ShowStripAndBottomOnly(GameUI hud)
+        {
+            hud.m_TitleObj?.SetActive(false);
+            hud.m_ScrewNumRect?.Node.SetActive(false);
+            if (hud.m_LevelMessageObj is not { } message) return;
+            for (int i = 0; i < message.ChildCount; i++)
+                if (message.GetChild(i) != hud.m_LevelPreviewUI?.Node) message.GetChild(i).SetActive(false);
+        }
+
         public void Setup(Node canvas, GameUI hud, int amount)
         {
             m_Canvas = canvas;
@@ -113,7 +123,11 @@ public static class FlyInScene
             if (!m_Shown && LevelAssetManager.Instance.IsInitData)
             {
                 m_Shown = true;
-                if (PlayerModule.Instance.GetGameLevel(0, false) is { } level) m_Hud.Show(level);
+                if (PlayerModule.Instance.GetGameLevel(0, false) is { } level)
+                {
+                    m_Hud.Show(level);
+                    ShowStripAndBottomOnly(m_Hud);
+                }
             }
             var input = EngineRuntime.Current.Input;
             if (input.GetButtonDown(0) && !UIEventSystem.Current.IsPointerOverUIObject() && Camera.Main is { } camera)
