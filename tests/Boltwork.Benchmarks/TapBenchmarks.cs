@@ -75,7 +75,7 @@ public class LevelFrameBenchmarks
     public void Frame() => m_Stage.Host.Step();
 }
 
-/// <summary>Level 4 entered through the game screen as the player enters it, its entrance over.</summary>
+/// <summary>Level 4 entered through the game screen as the player enters it, its entrances over and play started.</summary>
 internal sealed class LevelStage : IDisposable
 {
     public HeadlessHost Host { get; private set; } = null!;
@@ -100,6 +100,8 @@ internal sealed class LevelStage : IDisposable
         Handler = GameHandler.Instance;
         SceneController.Instance.LoadScene(GameScene.Game);
         Host.StepUntil(() => Handler.m_EnterAni.CurrentStateName != LevelScene.EnterState, maxFrames: 120);
+        // The level screen's entrance ends later than the spin-in; play starts with it.
+        Host.StepUntil(() => Handler.GameState != GameState.Ready, maxFrames: 300);
         GameLevel = Handler.GameLevel!;
         Host.StepFrames(10);
         // The wait for file work is the harness's, not the game's: nothing is in flight now.
