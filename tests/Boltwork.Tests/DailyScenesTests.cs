@@ -59,7 +59,7 @@ public class DailyScenesTests
 
     [Theory]
     [InlineData("--scene wheel --signin-day 2", "goes with --scene signin")]
-    [InlineData("--no-ad-button", "goes with --scene signin, refill or revive")]
+    [InlineData("--no-ad-button", "goes with --scene signin, refill, revive or prop-dialog")]
     [InlineData("--scene signin --spins-taken 1", "goes with --scene wheel")]
     [InlineData("--scene signin --signin-day 8", "--signin-day")]
     public void SceneOptionsGoWithTheirScene(string line, string fragment)

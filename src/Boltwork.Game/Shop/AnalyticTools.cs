@@ -39,6 +39,8 @@ public static class AnalyticTools
         public const string setting_autoturn = "setting_autoturn";
         public const string avatar_click = "avatar_click";
         public const string revive_pack = "revive_pack";
+        public const string box_pack = "box_pack";
+        public const string Guide = "Guide";
     }
 
     /// <summary>Parameter names; the member name is the key.</summary>
@@ -100,6 +102,8 @@ public static class AnalyticTools
         public const string is_autoturn = "is_autoturn";
         public const string open_type = "open_type";
         public const string pack_level = "pack_level";
+        public const string guide_id = "guide_id";
+        public const string guide_name = "guide_name";
     }
 
     /// <summary>A new parameter map holding "levelid": <paramref name="levelId"/>, or the current level for −1.</summary>
@@ -134,12 +138,26 @@ public static class AnalyticTools
     public static void SettingToHome() => AnalyticsManager.SendEvent(EventName.setting_home, GetDefaultData(-1));
 
     /// <summary>The revive pack was offered (open type, the pack's level: its place among the packs from 1).</summary>
-    public static void RevivePack(int openType, int packLevel)
+    public static void RevivePack(int openType, int packLevel) => SendPack(EventName.revive_pack, openType, packLevel);
+
+    /// <summary>The box pack was offered for the extra box (open type, the pack's level: its place among the packs from 1).</summary>
+    public static void BoxPack(int openType, int packLevel) => SendPack(EventName.box_pack, openType, packLevel);
+
+    private static void SendPack(string name, int openType, int packLevel)
     {
         var data = GetDefaultData(-1);
         data[Param.open_type] = openType;
         data[Param.pack_level] = packLevel;
-        AnalyticsManager.SendEvent(EventName.revive_pack, data);
+        AnalyticsManager.SendEvent(name, data);
+    }
+
+    /// <summary>A step of the first level's lesson was reached (0 "Start") or done (its place + 1 and its name).</summary>
+    public static void Guide(int guideId, string guideName)
+    {
+        var data = GetDefaultData(-1);
+        data[Param.guide_id] = guideId;
+        data[Param.guide_name] = guideName;
+        AnalyticsManager.SendEvent(EventName.Guide, data);
     }
 
     /// <summary>A level was built fresh and begins.</summary>

@@ -12,7 +12,9 @@ namespace Boltwork.Window;
 /// as a level's pause dialog), "quit-confirm", "restart-confirm", "no-model-tip" and "avatars"
 /// (avatar views with frames of levels −1, 0, 1 and 2, the battle pass's look and the player's
 /// avatar button) and "revive" (the revive offer of a lost level, the extra box's: with --pack a
-/// revive pack under it, with --free the daily free revive, --no-ad-button the coin button alone).
+/// revive pack under it, with --free the daily free revive, --no-ad-button the coin button alone),
+/// "prop-dialog" (the hammer on sale; with --pack the extra box with a box pack under it;
+/// --no-ad-button the coin button alone) and "guide-prop" (the hammer lesson's gift).
 /// </summary>
 public static class DialogScenes
 {
@@ -20,7 +22,8 @@ public static class DialogScenes
 
     public static void Build(Camera camera, LaunchOptions options)
     {
-        bool inLevel = options.InLevel || options.Scene is LaunchOptions.QuitConfirmScene or LaunchOptions.RestartConfirmScene or LaunchOptions.ReviveScene;
+        bool inLevel = options.InLevel || options.Scene is LaunchOptions.QuitConfirmScene or LaunchOptions.RestartConfirmScene or LaunchOptions.ReviveScene
+            or LaunchOptions.PropDialogScene or LaunchOptions.GuidePropScene;
         var canvas = PopupSceneSetup.Start(camera, options, "Dialog scenes", inLevel ? GameScene.Game : GameScene.Home, SceneLevel);
         var ui = UIManager.Instance;
         switch (options.Scene)
@@ -46,6 +49,12 @@ public static class DialogScenes
             case LaunchOptions.ReviveScene:
                 ShowRevive(options);
                 break;
+            case LaunchOptions.PropDialogScene:
+                ShowProp(options);
+                break;
+            case LaunchOptions.GuidePropScene:
+                ui.ShowUI(Dialog.GuideProp, GuideType.Hammer);
+                break;
         }
     }
 
@@ -63,6 +72,26 @@ public static class DialogScenes
         if (options.Pack) SaleManager.Instance.SetRevivePack(SamplePack());
         IAPManager.Instance.InitPurchase();
         UIManager.Instance.ShowUI(Dialog.Revive, true, new Action<ReviveType>(type => Log.Info($"Revive scene: the dialog closed with {type}")));
+    }
+
+    /// <summary>The box pack the "prop-dialog" scene offers with --pack.</summary>
+    public static ProductData SampleBoxPack() => new()
+    {
+        productId = "box_pack_1", title = "Box Pack", styleIndex = 0, price = 2.99, discount = 50,
+        coin = 1200, drill = 1, broom = 1, hammer = 1, magnet = 1,
+    };
+
+    /// <summary>The hammer for sale; with --pack the extra box with a box pack under it.</summary>
+    private static void ShowProp(LaunchOptions options)
+    {
+        IAPManager.Instance.InitPurchase();
+        if (options.Pack)
+        {
+            SaleManager.Instance.SetBoxPack(SampleBoxPack());
+            UIManager.Instance.ShowUI(Dialog.Prop, PropType.AddBox, new Action(() => Log.Info("Prop scene: the extra box opens")));
+            return;
+        }
+        UIManager.Instance.ShowUI(Dialog.Prop, PropType.Hammer, new Action(() => Log.Info("Prop scene: the hammer is used")));
     }
 
     /// <summary>The frames 0 to 3 carry levels −1 to 2; the pass offers avatar 5 and frame 3.</summary>

@@ -27,15 +27,17 @@ public sealed record LaunchOptions
     public const string PlayScene = "play";
     public const string ReviveScene = "revive";
     public const string GuideWidgetsScene = "guide-widgets";
+    public const string PropDialogScene = "prop-dialog";
+    public const string GuidePropScene = "guide-prop";
     public static readonly string[] SceneNames =
     {
         GameScene, PlayScene, DemoScene, EmptyScene, PopupsScene, UiDemoScene, UiBenchScene, PhysicsScene, ListsScene, PiecesScene, SigninScene, WheelScene, WheelOddsScene,
         RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, FlyInScene, ReviveScene,
-        GuideWidgetsScene,
+        GuideWidgetsScene, PropDialogScene, GuidePropScene,
     };
 
     /// <summary>The scenes of one dialog over a screen (<see cref="DialogScenes"/>).</summary>
-    public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, ReviveScene };
+    public static readonly string[] DialogSceneNames = { RefillScene, SettingsScene, QuitConfirmScene, RestartConfirmScene, NoModelTipScene, AvatarsScene, ReviveScene, PropDialogScene, GuidePropScene };
 
     /// <summary>Whether the scene is the game's own (from its first scene, with its services), not a drawing scene.</summary>
     public bool IsGameRoad => Scene is GameScene or PlayScene;
@@ -109,7 +111,9 @@ public sealed record LaunchOptions
         "no-model-tip (the download-failure notice), avatars (frame levels -1 to 2 and the battle pass's look), " +
         "revive (the revive offer of a lost level; see --pack, --free, --no-ad-button), " +
         "flyin (the counters, the level strip and the prop buttons; --amount coins fly into the coin counter) " +
-        "or guide-widgets (the tutorial's hands, bubbles at x -500, 100 and 500, and the rotate hint)",
+        "guide-widgets (the tutorial's hands, bubbles at x -500, 100 and 500, and the rotate hint), " +
+        "prop-dialog (the hammer on sale; with --pack the extra box with a box pack; see --no-ad-button) " +
+        "or guide-prop (the hammer lesson's gift)",
         GameScene, SceneNames);
     private static readonly CommandOption<string?> s_Screenshot = Declared.Path("--screenshot", "FILE.png",
         "draw --frames N frames (1/60 s each), write the last one as a PNG and exit", "a file name");
@@ -139,9 +143,9 @@ public sealed record LaunchOptions
     private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
         "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
     private static readonly CommandOption<bool> s_NoAdButton = Declared.Flag("--no-ad-button",
-        "with --scene signin, refill or revive: videos are withheld from the player (the claim or coin button alone, in the middle)");
+        "with --scene signin, refill, revive or prop-dialog: videos are withheld from the player (the claim or coin button alone, in the middle)");
     private static readonly CommandOption<bool> s_Pack = Declared.Flag("--pack",
-        "with --scene revive: a revive pack is offered under the dialog");
+        "with --scene revive or prop-dialog: a revive pack (a box pack for the extra box) is offered under the dialog");
     private static readonly CommandOption<bool> s_Free = Declared.Flag("--free",
         "with --scene revive: the daily free revive is offered (by default it was taken today)");
     private static readonly CommandOption<bool> s_InLevel = Declared.Flag("--in-level",
@@ -234,14 +238,19 @@ public sealed record LaunchOptions
             error = "--signin-day goes with --scene signin";
             return false;
         }
-        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene or ReviveScene))
+        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene or ReviveScene or PropDialogScene))
         {
-            error = "--no-ad-button goes with --scene signin, refill or revive";
+            error = "--no-ad-button goes with --scene signin, refill, revive or prop-dialog";
             return false;
         }
-        if ((read.Has(s_Pack) || read.Has(s_Free)) && options.Scene != ReviveScene)
+        if (read.Has(s_Pack) && options.Scene is not (ReviveScene or PropDialogScene))
         {
-            error = "--pack and --free go with --scene revive";
+            error = "--pack goes with --scene revive or prop-dialog";
+            return false;
+        }
+        if (read.Has(s_Free) && options.Scene != ReviveScene)
+        {
+            error = "--free goes with --scene revive";
             return false;
         }
         if (read.Has(s_InLevel) && options.Scene != SettingsScene)

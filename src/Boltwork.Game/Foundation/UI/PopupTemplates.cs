@@ -26,6 +26,7 @@ public static class PopupTemplates
         DailySpinTemplate.Register();
         DialogTemplates.Register();
         ReviveTemplate.Register();
+        PropTemplate.Register();
     }
 
     /// <summary>A dark rounded bar a little above the middle of the screen with a white message.</summary>
