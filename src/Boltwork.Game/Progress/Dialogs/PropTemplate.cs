@@ -59,7 +59,7 @@ public static class PropTemplate
 
         (dialog.m_CurrencyRect, dialog.m_CurrencyUIBtn) = PackTemplate.BuildCounter(root, PropDialog.CounterAlone);
         dialog.m_BoxPackItem = PackTemplate.BuildPack<BoxPackItem>(root, "BoxPackItem", PackAt,
-            (item, top) => item.m_AddBoxNumText = PackTemplate.Counted(top, FinderArt.Atlas.Get(FinderArt.PropName(PropType.AddBox))!, "AddBox"));
+            (item, top) => item.m_AddBoxNumText = PackTemplate.Counted(top, IconArt.Get(IconArt.AddBox), "AddBox"));
     }
 
     private static void BuildGuideProp(Node root)
