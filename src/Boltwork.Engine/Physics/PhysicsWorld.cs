@@ -43,8 +43,9 @@ public sealed class PhysicsWorld : IDisposable
         m_SweepFilter = proxy => Accepts(proxy);
         Array.Fill(m_LayerCollision, uint.MaxValue);
         m_World.BroadPhaseFilter = new ContactFilter(this);
-        // The regular solver orders contacts differently from run to run, so the same inputs could
-        // end in poses that differ by thousandths; the deterministic one repeats itself exactly.
+        // Only the deterministic solver promises a repeatable order of contacts and constraints
+        // (the regular one keeps it only while stepping on one thread); at a level's body counts
+        // it costs nothing measurable.
         m_World.SolveMode = SolveMode.Deterministic;
     }
 
