@@ -586,7 +586,8 @@ public static class ListsScene
 /// <summary>A scene part that adds its own lines to the frame bench's report.</summary>
 public interface IBenchReport
 {
-    void Report(TextWriter output);
+    /// <param name="frameMilliseconds">The scene's median frame (update and draw), for shares of it.</param>
+    void Report(TextWriter output, double frameMilliseconds = 0);
 }
 
 /// <summary>
@@ -679,7 +680,7 @@ public sealed class ListBenchProbe : Component, IBenchReport
         content.AnchoredPosition = new Vector2(p.X, up ? -y : y);
     }
 
-    public void Report(TextWriter output)
+    public void Report(TextWriter output, double frameMilliseconds = 0)
     {
         string kind = Grid != null ? "circular" : "loop";
         int entries = Grid?.MaxCount ?? Loop?.Count ?? 0;

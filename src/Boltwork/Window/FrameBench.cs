@@ -3,6 +3,7 @@ using System.Globalization;
 using Boltwork.Engine;
 using Boltwork.Engine.Platform;
 using Boltwork.Engine.Rendering;
+using Boltwork.Game;
 
 namespace Boltwork.Window;
 
@@ -36,7 +37,7 @@ internal static class FrameBench
         var (empty, scene) = Measure(options, frames, width, height, window);
         Print(output, LaunchOptions.EmptyScene, empty);
         Print(output, options.Scene, scene);
-        EngineRuntime.Current.Scene.FindComponent<IBenchReport>(includeInactive: true)?.Report(output);
+        EngineRuntime.Current.Scene.FindComponent<IBenchReport>(includeInactive: true)?.Report(output, scene.UpdateMedian + scene.DrawMedian);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio {options.Scene}/empty: update {Ratio(scene.UpdateMedian, empty.UpdateMedian)} (median), draw {Ratio(scene.DrawMedian, empty.DrawMedian)} (median), {Ratio(scene.DrawP99, empty.DrawP99)} (p99), frame {Ratio(scene.UpdateMedian + scene.DrawMedian, empty.UpdateMedian + empty.DrawMedian)} (median)"));
         return 0;
@@ -67,8 +68,16 @@ internal static class FrameBench
         {
             // The level is measured once it plays; the empty scene is the game without it and its screens.
             WindowHost.BuildScene(options);
-            for (int i = 0; i < 3600 && !PlayRoute.IsPlaying(); i++) runtime.Step(1f / 60f);
+            // Loads run on worker threads: each frame waits for them, or a fast loop of empty
+            // frames would give up before a model's bundle is read.
+            for (int i = 0; i < 3600 && !PlayRoute.IsPlaying(); i++)
+            {
+                runtime.Background.WaitForIdle(TimeSpan.FromSeconds(5));
+                runtime.Step(1f / 60f);
+            }
+            if (!PlayRoute.IsPlaying()) Log.Warning("bench: the level did not start; the frames measured are not of play");
             toggles = runtime.Scene.Roots.Where(n => n.Name is "Level" or "Canvas").ToList();
+            if (GameHandler.CheckInstance() && GameHandler.Instance.TypeHandler is ModelTypeHandler model) ModelBenchProbe.For(model.Node, model);
         }
         else
         {

@@ -117,13 +117,37 @@ public sealed class ModelScrewItem : ModelItemBase, IScrewItem, IModelScrewItem
     public List<IModelItem> GetObstacleList(bool onlyOne)
     {
         if (Data == null) return new List<IModelItem>();
-        int count = PhysicsScene.Current.SphereCastNonAlloc(m_Trans.Position, ModelTypeHandler.Radius, m_Trans.Forward,
-            ModelTypeHandler.Distance, CastMask, m_RaycastHits);
+        var physics = PhysicsScene.Current;
+        var (origin, forward) = (m_Trans.Position, m_Trans.Forward);
+        int count = Batch.InBatch
+            ? physics.World.SphereCastNonAlloc(origin, ModelTypeHandler.Radius, forward, ModelTypeHandler.Distance, CastMask, m_RaycastHits)
+            : physics.SphereCastNonAlloc(origin, ModelTypeHandler.Radius, forward, ModelTypeHandler.Distance, CastMask, m_RaycastHits);
         for (int i = 0; i < count; i++) m_HitItems[i] = m_RaycastHits[i].Node?.GetComponent<ModelItem>();
         var list = ModelExposure.GetObstacleList<IModelItem>(Data, m_HitItems.AsSpan(0, count), onlyOne);
         Array.Clear(m_HitItems);
         return list;
     }
+
+    /// <summary>Whether the bodies already stand at their nodes for a run of casts (per context).</summary>
+    private sealed class CastBatch
+    {
+        public bool InBatch;
+    }
+
+    private static CastBatch Batch => EngineContext.Current.GetService<CastBatch>();
+
+    /// <summary>
+    /// Casts of many screws in a row, with nothing moving between them (the exposure update): the
+    /// bodies are brought to their nodes once here rather than once per cast, until
+    /// <see cref="EndCastBatch"/>.
+    /// </summary>
+    public static void BeginCastBatch()
+    {
+        PhysicsScene.Current.SyncTransforms();
+        Batch.InBatch = true;
+    }
+
+    public static void EndCastBatch() => Batch.InBatch = false;
 
     /// <summary>The tap test: nothing covers the screw, a part already falling included.</summary>
     public bool CanClick() => Data != null && GetObstacleList(true).Count == 0;

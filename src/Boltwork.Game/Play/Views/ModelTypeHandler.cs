@@ -188,7 +188,19 @@ public sealed class ModelTypeHandler : TypeHandler
     public override void GameStart() => UpdateScrewTipState();
 
     /// <summary>Screws of the useful boxes' colours that nothing covers get the enlarged tap collider; the others the normal one.</summary>
-    public void UpdateScrewTipState() => m_ModelLevel?.UpdateScrewTipState();
+    public void UpdateScrewTipState()
+    {
+        if (m_ModelLevel == null) return;
+        ModelScrewItem.BeginCastBatch();
+        try
+        {
+            m_ModelLevel.UpdateScrewTipState();
+        }
+        finally
+        {
+            ModelScrewItem.EndCastBatch();
+        }
+    }
 
     // ---- screw views ------------------------------------------------------------------------
 
