@@ -197,14 +197,14 @@ public class GameHandlerTests
         Assert.Equal(GameState.Failure, rig.Handler.GameState);
         Assert.False(rig.Level.HasEmptyHole());
         Assert.Equal(new[] { "state Failure", "UpdateTouchState False" }, rig.Heard.Take(2));
-        // The offer waits for the last screw to land.
-        Assert.DoesNotContain(rig.Heard, h => h.StartsWith("GameFailure"));
+        // The revive offer waits for the last screw to land; until it is answered the level is not lost.
+        Assert.False(UIManager.Instance.HasUIShow(Dialog.Revive));
         rig.Settle();
-        var heard = rig.TakeHeard();
-        // The revive offer counts as declined: the failure screen's event with the collected and total screws.
-        Assert.Equal($"GameFailure [{rig.Level.FindScrewNum}, {rig.Level.ScrewList.Count}]", heard.Last());
-        Assert.Equal(LevelState.Failure, PlayerModule.Instance.NowLevelRecord!.State);
-        Assert.False(PlayerPrefsUtil.Exists(PlayerModule.Const.LevelDataHistory));
+        Assert.True(UIManager.Instance.HasUIShow(Dialog.Revive));
+        Assert.DoesNotContain(rig.TakeHeard(), h => h.StartsWith("GameFailure"));
+        Assert.Equal(LevelState.Revive, PlayerModule.Instance.NowLevelRecord!.State);
+        // Saved standing at its offer, which no later entry resumes.
+        Assert.Equal(LevelState.Revive, LevelRecord.GetData(PlayerPrefsUtil.GetString(PlayerModule.Const.LevelRecordHistory))!.State);
         Assert.False(rig.Gesture.ClickEnable);
     }
 

@@ -5,7 +5,7 @@ namespace Boltwork.Game.Tests.Play;
 public class GameUITests
 {
     [Fact]
-    public void TheLevelScreenShowsTheStripOfItsLevelAndOneButtonPerStockedPropThatSpendsNothingTheLevelCannotPlay()
+    public void TheLevelScreenShowsTheStripOfItsLevelAndOneButtonPerStockedPropThatSpendsOnlyWhatTheLevelCanPlay()
     {
         using var rig = new RoadRig(level: 4);
         PlayerPrefsUtil.SetString(ConsumableManager.Const.PropData, "1_2,3_0,4_1,2_3");
@@ -20,17 +20,19 @@ public class GameUITests
         Assert.Equal(GameConst.PropTypeList, hud.m_PropBtnDic!.Keys);
         Assert.Equal([-354f, -118f, 118f, 354f], hud.m_PropBtnDic.Values.Select(b => Boltwork.Engine.UI.UIRect.Of(b.Node).AnchoredPosition.X));
 
-        // The buttons ask the level's controller, which takes no prop it cannot play yet: nothing is
-        // spent, nothing is asked for, and no purchase is offered.
+        // The buttons ask the level's controller: the drill (a hole can be added) is spent and
+        // used, the broom (no screw in a spare hole yet) is neither spent nor offered for sale.
         var used = new List<object?>();
         EventManager.Instance.RegisterEvent(EventName.UseProp, e => used.Add(e.Value));
         rig.Host.StepFrames(30);
-        Assert.False(GameHandler.Instance.CheckCanUseProp(PropType.Drill));
-        Assert.True(GameHandler.Instance.CanUsePropNow(PropType.Drill));
+        int holes = GameHandler.Instance.LevelData!.HoleList.Count;
+        Assert.True(GameHandler.Instance.CheckCanUseProp(PropType.Drill));
+        Assert.False(GameHandler.Instance.CheckCanUseProp(PropType.Broom));
         rig.Press(hud.m_PropBtnDic[PropType.Drill].Node);
         rig.Press(hud.m_PropBtnDic[PropType.Broom].Node);
-        Assert.Empty(used);
-        Assert.Equal(2, ConsumableManager.Instance.GetPropNum(PropType.Drill));
+        Assert.Equal(new object?[] { PropType.Drill }, used);
+        Assert.Equal(1, ConsumableManager.Instance.GetPropNum(PropType.Drill));
+        Assert.Equal(holes + 1, GameHandler.Instance.LevelData!.HoleList.Count);
         Assert.False(rig.Host.Log.Contains("GameUI: Broom has none left"));
     }
 }
