@@ -25,7 +25,8 @@ internal static class GameRoad
 
     /// <summary>
     /// The road of `--scene play`: the same saved values and services, then the first scene
-    /// without its loading screen, entering level <see cref="LaunchOptions.Level"/> directly.
+    /// without its loading screen, entering level <see cref="LaunchOptions.Level"/> directly, with
+    /// the developer keys of <see cref="PlayKeys"/>.
     /// </summary>
     public static SceneController StartPlay(LaunchOptions options, string? dataFolder)
     {
@@ -35,6 +36,7 @@ internal static class GameRoad
         PlayerPrefsUtil.SetInt(PlayerModule.Const.CurrentLevel, options.Level);
         var controller = StartScene.Build(enterFirstLevel: false);
         controller.Node.AddComponent<PlayRoute>();
+        controller.Node.AddComponent<PlayKeys>();
         return controller;
     }
 
