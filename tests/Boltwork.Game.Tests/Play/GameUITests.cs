@@ -24,7 +24,8 @@ public class GameUITests
         // used, the broom (no screw in a spare hole yet) is neither spent nor offered for sale.
         var used = new List<object?>();
         EventManager.Instance.RegisterEvent(EventName.UseProp, e => used.Add(e.Value));
-        rig.Host.StepFrames(30);
+        Assert.True(rig.Host.StepUntil(() => GameHandler.Instance.GameState == GameState.Start, maxFrames: 600));
+        rig.Host.StepSeconds(1);
         int holes = GameHandler.Instance.LevelData!.HoleList.Count;
         Assert.True(GameHandler.Instance.CheckCanUseProp(PropType.Drill));
         Assert.False(GameHandler.Instance.CheckCanUseProp(PropType.Broom));

@@ -203,10 +203,12 @@ public class LevelEndTests
         Assert.Equal(before, onBoard.Select(At));
         rig.Host.StepSeconds(0.2);
         Assert.NotEqual(before, onBoard.Select(At));
-        rig.Settle();
         Assert.All(onBoard, s => Assert.False(s.State.IsInLayout()));
+        // The game screen ends the hammer's flight after its move and rest times: touch comes back then.
+        float flight = GameConst.GetUsePropTime(PropType.Hammer, out float rest) + rest;
+        rig.Host.StepSeconds(flight - GameConst.HammerTriggerTime - 0.25);
         Assert.False(rig.Gesture.ClickEnable);
-        PropAniOver();
+        rig.Host.StepSeconds(0.2);
         Assert.True(rig.Gesture.ClickEnable);
     }
 
