@@ -28,6 +28,15 @@ public interface IRenderBackend : IDisposable
     /// <summary>One submesh with a material, placed by a world matrix (row vectors, left-handed).</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 world);
 
+    /// <summary>
+    /// The same submesh and material at each of <paramref name="worlds"/>, in that order; a
+    /// backend that cannot draw them in one go draws each.
+    /// </summary>
+    void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        foreach (ref readonly var world in worlds) DrawMesh(mesh, subMesh, material, world);
+    }
+
     /// <summary>Quads in world space, four vertices each, in drawing order.</summary>
     void DrawQuads(ReadOnlySpan<SpriteVertex> vertices, in QuadState state);
 

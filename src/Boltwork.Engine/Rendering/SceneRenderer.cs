@@ -1,10 +1,14 @@
+using System.Numerics;
+
 namespace Boltwork.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene through the main camera: walks the tree, collects every active renderer's
 /// draws, sorts them (opaque queue first, then the sorted pass; the dialog layers again over a
 /// cleared depth buffer) and hands them to the backend.
-/// Reuses its buffers, so a steady scene allocates nothing per frame.
+/// Opaque meshes that repeat (one submesh, one material, one queue) go to the backend together,
+/// at the place of their nearest one. Reuses its buffers, so a steady scene allocates nothing
+/// per frame.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -12,12 +16,20 @@ internal sealed class SceneRenderer
     private DrawItem[] m_Opaque = new DrawItem[256];
     private DrawItem[] m_Sorted = new DrawItem[256];
     private readonly List<IRenderScope> m_ScopeScratch = new();
+    private readonly Dictionary<BatchKey, int> m_Batches = new();
+    private int[] m_BatchFirst = new int[256];
+    private int[] m_BatchLast = new int[256];
+    private int[] m_NextInBatch = new int[256];
+    private Matrix4x4[] m_Worlds = new Matrix4x4[64];
+    private int m_Calls;
+
+    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Material Material, int Queue);
     private static readonly Comparison<DrawItem> s_OpaqueOrder = OpaqueOrder.Instance.Compare;
     private static readonly Comparison<DrawItem> s_SortedOrder = SortedOrder.Instance.Compare;
 
     public SceneRenderer(QuadBuffer quads) { m_Collector = new RenderCollector(quads); }
 
-    /// <summary>Draw calls issued in the last frame.</summary>
+    /// <summary>Draw calls issued in the last frame (a run of repeated meshes counts once).</summary>
     public int LastDrawCount { get; private set; }
 
     public void Render(RenderSystem system, in FrameTarget target)
@@ -56,16 +68,17 @@ internal sealed class SceneRenderer
         // then, over a cleared depth buffer, "Dialog" and up. Both orders put the upper
         // layers last, so each pass is a run at the front of what is left.
         int o = 0, s = 0;
-        DrawPass(backend, m_Opaque, opaque, ref o, overlay: false);
+        m_Calls = 0;
+        DrawOpaquePass(backend, m_Opaque, opaque, ref o, overlay: false);
         DrawPass(backend, m_Sorted, sorted, ref s, overlay: false);
         if (o < opaque || s < sorted)
         {
             backend.ClearDepth();
-            DrawPass(backend, m_Opaque, opaque, ref o, overlay: true);
+            DrawOpaquePass(backend, m_Opaque, opaque, ref o, overlay: true);
             DrawPass(backend, m_Sorted, sorted, ref s, overlay: true);
         }
         backend.EndFrame();
-        LastDrawCount = n;
+        LastDrawCount = m_Calls;
         // Drop references so destroyed meshes and materials can be collected.
         Array.Clear(m_Opaque, 0, opaque);
         Array.Clear(m_Sorted, 0, sorted);
@@ -74,7 +87,64 @@ internal sealed class SceneRenderer
 
     private void DrawPass(IRenderBackend backend, DrawItem[] items, int count, ref int next, bool overlay)
     {
-        for (; next < count && items[next].IsOverlay == overlay; next++) Draw(backend, in items[next]);
+        for (; next < count && items[next].IsOverlay == overlay; next++)
+        {
+            Draw(backend, in items[next]);
+            m_Calls++;
+        }
+    }
+
+    /// <summary>
+    /// The opaque run of one pass, nearest first, each repeated mesh gathered into the batch of
+    /// its first (nearest) appearance: the order between different meshes stays nearest first.
+    /// </summary>
+    private void DrawOpaquePass(IRenderBackend backend, DrawItem[] items, int count, ref int next, bool overlay)
+    {
+        int end = next;
+        while (end < count && items[end].IsOverlay == overlay) end++;
+        if (m_NextInBatch.Length < end)
+        {
+            m_NextInBatch = new int[items.Length];
+            m_BatchFirst = new int[items.Length];
+            m_BatchLast = new int[items.Length];
+        }
+        m_Batches.Clear();
+        int batches = 0;
+        for (int i = next; i < end; i++)
+        {
+            ref readonly var item = ref items[i];
+            m_NextInBatch[i] = -1;
+            var key = new BatchKey(item.Mesh!, item.SubMesh, item.Material!, item.Queue);
+            if (m_Batches.TryGetValue(key, out int b))
+            {
+                m_NextInBatch[m_BatchLast[b]] = i;
+                m_BatchLast[b] = i;
+                continue;
+            }
+            m_Batches.Add(key, batches);
+            m_BatchFirst[batches] = m_BatchLast[batches] = i;
+            batches++;
+        }
+        for (int b = 0; b < batches; b++)
+        {
+            int first = m_BatchFirst[b];
+            ref readonly var head = ref items[first];
+            m_Calls++;
+            if (m_NextInBatch[first] < 0)
+            {
+                backend.DrawMesh(head.Mesh!, head.SubMesh, head.Material!, head.World);
+                continue;
+            }
+            int n = 0;
+            for (int i = first; i >= 0; i = m_NextInBatch[i])
+            {
+                if (n == m_Worlds.Length) Array.Resize(ref m_Worlds, n * 2);
+                m_Worlds[n++] = items[i].World;
+            }
+            backend.DrawMeshInstanced(head.Mesh!, head.SubMesh, head.Material!, m_Worlds.AsSpan(0, n));
+        }
+        m_Batches.Clear();
+        next = end;
     }
 
     private void Draw(IRenderBackend backend, in DrawItem item)

@@ -146,4 +146,31 @@ public class DrawOrderTests
         RenderSystem.Current.Render(new FrameTarget(100, 100, Color.Black));
         Assert.Equal(new[] { "Screw[0]", "Screw[1]" }, backend.LastFrame.Select(d => d.Name));
     }
+    [Fact]
+    public void RepeatedMeshesGoTogetherAtTheirNearestOnesPlace()
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        var screw = new Material(Shader.Lit, "Screw");
+        var mesh = MeshFactory.Box(Vector3.One);
+        void At(string name, float z, Material material)
+        {
+            var node = new Node(name) { LocalPosition = new Vector3(0, 0, z) };
+            var r = node.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = material;
+        }
+        At("Far", 6, screw);
+        At("Board", 3, new Material(Shader.Lit, "Board"));
+        At("Near", 1, screw);
+        At("Middle", 4, screw);
+        var rs = RenderSystem.Current;
+        var backend = new NullRenderBackend();
+        rs.Backend = backend;
+        rs.Render(new FrameTarget(1080, 1920, Color.Black));
+        // The screws as one call before the board (their nearest is nearer), nearest first within it.
+        Assert.Equal(new[] { "Screw", "Screw", "Screw", "Board" }, backend.LastFrame.Select(d => d.MaterialName));
+        Assert.Equal(new[] { 1f, 4f, 6f, 3f }, backend.LastFrame.Select(d => d.Position.Z));
+        Assert.Equal(2, rs.LastDrawCount);
+    }
 }

@@ -229,4 +229,35 @@ public sealed class RenderPixelTests
         Near(new Color32(128, 0, 128), small);
         Near(Green, changed);
     }
+    [WindowFact]
+    public void MeshesThatShareAMaterialDrawTogetherAsTheyWouldEachAlone()
+    {
+        // Sixty turned, scaled, lit cubes: more than one instanced call holds. Shared, they are
+        // drawn in batches; each with a material of its own (the same colour), one by one.
+        Picture Cubes(bool shared) => Draw(160, 160, () =>
+        {
+            AddCamera(Vector3.Zero, Vector3.Zero);
+            var one = new Material(Shader.Lit, "Shared") { Color = Color.Hex("#E5484D"), Smoothness = 0.7f };
+            var cube = MeshFactory.Box(Vector3.One);
+            for (int i = 0; i < 60; i++)
+            {
+                var node = new Node("Cube") { LocalPosition = new Vector3(i % 8 - 3.5f, i / 8 - 3.5f, 12 + i % 3), LocalEulerAngles = new Vector3(i * 7, i * 13, i * 3), LocalScale = new Vector3(0.5f + i % 4 * 0.1f, 0.6f, 0.5f) };
+                var r = node.AddComponent<MeshRenderer>();
+                r.Mesh = cube;
+                r.SharedMaterial = shared ? one : new Material(Shader.Lit, "Own" + i) { Color = one.Color, Smoothness = one.Smoothness };
+            }
+        });
+        var batched = Cubes(shared: true);
+        var alone = Cubes(shared: false);
+        int lit = 0, apart = 0;
+        for (int i = 0; i < alone.Pixels.Length; i++)
+        {
+            var a = alone.Pixels[i];
+            var b = batched.Pixels[i];
+            if (a.R + a.G + a.B > 30) lit++;
+            if (Math.Abs(a.R - b.R) > 6 || Math.Abs(a.G - b.G) > 6 || Math.Abs(a.B - b.B) > 6) apart++;
+        }
+        Assert.True(lit > alone.Pixels.Length / 10, $"only {lit} pixels show cubes");
+        Assert.True(apart < 40, $"{apart} pixels differ");
+    }
 }

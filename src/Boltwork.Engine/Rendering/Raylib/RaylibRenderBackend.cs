@@ -18,9 +18,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private readonly RlShader m_LitShader;
     private readonly RlShader m_UnlitShader;
+    private readonly RlShader m_LitInstancedShader;
+    private readonly RlShader m_UnlitInstancedShader;
     private readonly MeshLocations m_LitLocs;
     private readonly MeshLocations m_UnlitLocs;
+    private readonly MeshLocations m_LitInstancedLocs;
+    private readonly MeshLocations m_UnlitInstancedLocs;
+    private readonly bool m_CanInstance;
     private readonly int m_LightDirLoc, m_LightColorLoc, m_AmbientLoc, m_ViewPosLoc;
+    private readonly int[] m_InstancedLightLocs;
     private readonly List<object> m_Uploaded = new();
     private readonly List<RlTexture> m_Retired = new();
     private RenderTexture2D m_Offscreen;
@@ -36,7 +42,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private ClipRect? m_QuadClip;
     private bool m_Disposed;
 
-    private readonly record struct MeshLocations(uint Program, int BaseColor, int Smoothness, int TexST, int Mvp, int Model, int Normal, int ColorAttribute);
+    private readonly record struct MeshLocations(uint Program, int BaseColor, int Smoothness, int TexST, int Mvp, int Model, int Normal, int ColorAttribute,
+        int ViewProjection, int InstanceRows);
 
     private sealed class MeshHandle
     {
@@ -64,12 +71,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         m_LightColorLoc = Raylib.GetShaderLocation(m_LitShader, "lightColor");
         m_AmbientLoc = Raylib.GetShaderLocation(m_LitShader, "ambientColor");
         m_ViewPosLoc = Raylib.GetShaderLocation(m_LitShader, "viewPos");
+
+        m_LitInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertexInstanced, ShaderSources.LitFragment);
+        m_UnlitInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertexInstanced, ShaderSources.UnlitFragment);
+        m_LitInstancedLocs = Locations(m_LitInstancedShader);
+        m_UnlitInstancedLocs = Locations(m_UnlitInstancedShader);
+        m_InstancedLightLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewPos" }
+            .Select(name => Raylib.GetShaderLocation(m_LitInstancedShader, name)).ToArray();
+        m_CanInstance = Raylib.IsShaderValid(m_LitInstancedShader) && Raylib.IsShaderValid(m_UnlitInstancedShader)
+            && m_LitInstancedLocs.InstanceRows >= 0 && m_UnlitInstancedLocs.InstanceRows >= 0;
+        // Without them every instance is drawn on its own, as before.
+        if (!m_CanInstance) Log.Warning("The instanced mesh shaders did not compile; repeated meshes draw one by one");
     }
 
     private static MeshLocations Locations(RlShader s)
         => new(s.Id, Raylib.GetShaderLocation(s, "baseColor"), Raylib.GetShaderLocation(s, "smoothness"), Raylib.GetShaderLocation(s, "texST"),
             Raylib.GetShaderLocation(s, "mvp"), Raylib.GetShaderLocation(s, "matModel"), Raylib.GetShaderLocation(s, "matNormal"),
-            Raylib.GetShaderLocationAttrib(s, "vertexColor"));
+            Raylib.GetShaderLocationAttrib(s, "vertexColor"), Raylib.GetShaderLocation(s, "viewProjection"), Raylib.GetShaderLocation(s, "instanceRows"));
 
     public string Name => "raylib";
 
@@ -119,17 +137,71 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.SetShaderValue(m_LitShader, m_LightColorLoc, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_LitShader, m_AmbientLoc, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_LitShader, m_ViewPosLoc, pos, ShaderUniformDataType.Vec3);
+        if (!m_CanInstance) return;
+        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[1], light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[3], pos, ShaderUniformDataType.Vec3);
+        var viewProjection = Matrix4x4.Transpose(m_ViewProjection);
+        foreach (var locs in new[] { m_LitInstancedLocs, m_UnlitInstancedLocs })
+        {
+            Rlgl.EnableShader(locs.Program);
+            Rlgl.SetUniformMatrix(locs.ViewProjection, viewProjection);
+        }
+        Rlgl.DisableShader();
     }
 
     public void DrawMesh(Rendering.Mesh mesh, int subMesh, Rendering.Material material, in Matrix4x4 world)
     {
+        if (!BeginMesh(mesh, subMesh, material, instanced: false, out var part, out var locs)) return;
+        // Column-vector matrices for GLSL: the transposes of ours; the normal matrix is the
+        // inverse's transpose, which transposed back is the inverse itself.
+        Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(world * m_ViewProjection));
+        if (locs.Model >= 0) Rlgl.SetUniformMatrix(locs.Model, Matrix4x4.Transpose(world));
+        if (locs.Normal >= 0)
+        {
+            Matrix4x4.Invert(world, out var inverse);
+            Rlgl.SetUniformMatrix(locs.Normal, inverse);
+        }
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+    }
+
+    /// <summary>
+    /// One submesh with one material at many places, in calls of up to
+    /// <see cref="ShaderSources.MaxInstances"/>: software GL pays per call far more than per
+    /// triangle, so a level's screws of one colour cost a few calls instead of one each.
+    /// </summary>
+    public void DrawMeshInstanced(Rendering.Mesh mesh, int subMesh, Rendering.Material material, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        if (!m_CanInstance || worlds.Length == 1)
+        {
+            foreach (ref readonly var world in worlds) DrawMesh(mesh, subMesh, material, world);
+            return;
+        }
+        if (worlds.Length == 0 || !BeginMesh(mesh, subMesh, material, instanced: true, out var part, out var locs)) return;
+        for (int start = 0; start < worlds.Length; start += ShaderSources.MaxInstances)
+        {
+            int count = Math.Min(ShaderSources.MaxInstances, worlds.Length - start);
+            // Our row-vector matrices laid out as they are: four rows per instance, which the
+            // shader takes as the columns of the transposed (column-vector) matrix.
+            fixed (Matrix4x4* rows = &worlds[start])
+                Rlgl.SetUniform(locs.InstanceRows, rows, (int)ShaderUniformDataType.Vec4, count * 4);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, count);
+        }
+    }
+
+    // Our own lean draw: the program and texture stay bound across a run of meshes, and only
+    // what changes per draw is sent (software GL pays for every state change).
+    private bool BeginMesh(Rendering.Mesh mesh, int subMesh, Rendering.Material material, bool instanced, out RlMesh part, out MeshLocations locs)
+    {
+        part = default;
+        locs = default;
         var handle = EnsureMesh(mesh);
-        if (handle == null || subMesh < 0 || subMesh >= handle.Parts.Length || !handle.Valid[subMesh]) return;
+        if (handle == null || subMesh < 0 || subMesh >= handle.Parts.Length || !handle.Valid[subMesh]) return false;
         EndQuads();
 
-        // Our own lean draw: the program and texture stay bound across a run of meshes, and
-        // only what changes per draw is sent (software GL pays for every state change).
-        var locs = material.Shader.Kind == ShaderKind.Unlit ? m_UnlitLocs : m_LitLocs;
+        bool unlit = material.Shader.Kind == ShaderKind.Unlit;
+        locs = instanced ? (unlit ? m_UnlitInstancedLocs : m_LitInstancedLocs) : unlit ? m_UnlitLocs : m_LitLocs;
         if (m_ActiveProgram != locs.Program)
         {
             Rlgl.EnableShader(locs.Program);
@@ -150,24 +222,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetUniform(locs.BaseColor, &baseColor, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(locs.TexST, &st, (int)ShaderUniformDataType.Vec4, 1);
         if (locs.Smoothness >= 0) Rlgl.SetUniform(locs.Smoothness, &smoothness, (int)ShaderUniformDataType.Float, 1);
-        // Column-vector matrices for GLSL: the transposes of ours; the normal matrix is the
-        // inverse's transpose, which transposed back is the inverse itself.
-        Rlgl.SetUniformMatrix(locs.Mvp, Matrix4x4.Transpose(world * m_ViewProjection));
-        if (locs.Model >= 0) Rlgl.SetUniformMatrix(locs.Model, Matrix4x4.Transpose(world));
-        if (locs.Normal >= 0)
-        {
-            Matrix4x4.Invert(world, out var inverse);
-            Rlgl.SetUniformMatrix(locs.Normal, inverse);
-        }
         if (material.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-        var part = handle.Parts[subMesh];
+        part = handle.Parts[subMesh];
         Rlgl.EnableVertexArray(part.VaoId);
         if (part.Colors == null && locs.ColorAttribute >= 0)
         {
             var white = Vector4.One;
             Rlgl.SetVertexAttributeDefault(locs.ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
         }
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        return true;
     }
 
     // Leaves the lean mesh state before raylib draws anything itself.
@@ -575,5 +638,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (m_HasOffscreen) Raylib.UnloadRenderTexture(m_Offscreen);
         Raylib.UnloadShader(m_LitShader);
         Raylib.UnloadShader(m_UnlitShader);
+        Raylib.UnloadShader(m_LitInstancedShader);
+        Raylib.UnloadShader(m_UnlitInstancedShader);
     }
 }

@@ -33,6 +33,41 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Meshes drawn together in one call: the same submesh and material many times.</summary>
+    public const int MaxInstances = 48;
+
+    /// <summary>
+    /// The vertex stage of an instanced draw: each instance's world matrix arrives as four rows
+    /// of a uniform array (a mat4 built from them is the column-vector matrix GLSL wants), and
+    /// the normal matrix is worked out here rather than sent.
+    /// </summary>
+    public const string MeshVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec4 instanceRows[192];
+        uniform vec4 texST;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            int i = gl_InstanceID * 4;
+            mat4 model = mat4(instanceRows[i], instanceRows[i + 1], instanceRows[i + 2], instanceRows[i + 3]);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            vec2 uv = vertexTexCoord * texST.xy + texST.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
