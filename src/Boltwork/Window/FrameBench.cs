@@ -40,12 +40,14 @@ internal static class FrameBench
         EngineRuntime.Current.Scene.FindComponent<IBenchReport>(includeInactive: true)?.Report(output, scene.UpdateMedian + scene.DrawMedian);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio {options.Scene}/empty: update {Ratio(scene.UpdateMedian, empty.UpdateMedian)} (median), draw {Ratio(scene.DrawMedian, empty.DrawMedian)} (median), {Ratio(scene.DrawP99, empty.DrawP99)} (p99), frame {Ratio(scene.UpdateMedian + scene.DrawMedian, empty.UpdateMedian + empty.DrawMedian)} (median)"));
+        if (options.Scene == LaunchOptions.PlayScene)
+            FlightBench.Run(output, new FrameTarget(width, height, default, Offscreen: true), window, GameWindow.Letterbox(window.Width, window.Height, width / (float)height));
         return 0;
     }
 
-    private readonly record struct Result(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double BytesPerFrame, int Draws);
+    internal readonly record struct Result(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double BytesPerFrame, int Draws);
 
-    private sealed class Samples(int capacity)
+    internal sealed class Samples(int capacity)
     {
         public readonly List<double> Update = new(capacity);
         public readonly List<double> Draw = new(capacity);
@@ -106,7 +108,7 @@ internal static class FrameBench
         return (Summarise(empty, frames), Summarise(scene, frames));
     }
 
-    private static Result Summarise(Samples s, int frames)
+    internal static Result Summarise(Samples s, int frames)
     {
         var update = s.Update.ToArray();
         var draw = s.Draw.ToArray();
@@ -115,7 +117,7 @@ internal static class FrameBench
         return new Result(Percentile(update, 0.5), Percentile(update, 0.99), Percentile(draw, 0.5), Percentile(draw, 0.99), s.Bytes / (double)frames, s.Draws);
     }
 
-    private static void Frame(EngineRuntime runtime, RenderSystem render, in FrameTarget target, GameWindow window,
+    internal static void Frame(EngineRuntime runtime, RenderSystem render, in FrameTarget target, GameWindow window,
         (int X, int Y, int Width, int Height) picture, Samples? samples)
     {
         long t0 = Stopwatch.GetTimestamp();

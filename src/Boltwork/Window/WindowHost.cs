@@ -53,6 +53,7 @@ public static class WindowHost
             Height = height,
             Hidden = hidden,
             QualityLevel = settings.QualityLevel,
+            AntiAliasing = settings.AntiAliasing,
         }, out var error);
         if (window == null)
         {

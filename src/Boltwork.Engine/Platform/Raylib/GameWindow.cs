@@ -15,8 +15,10 @@ public sealed record WindowOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Opens without showing (offscreen work under a display).</summary>
     public bool Hidden { get; init; }
-    /// <summary>0: no multisampling; 1 and above: 4× multisampling.</summary>
+    /// <summary>0: multisampling only as <see cref="AntiAliasing"/> asks; 1 and above: 4× multisampling.</summary>
     public int QualityLevel { get; init; }
+    /// <summary>Samples per pixel asked: 2 or more asks 4× multisampling.</summary>
+    public int AntiAliasing { get; init; }
 }
 
 /// <summary>
@@ -48,7 +50,7 @@ public sealed class GameWindow : IDisposable
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (options.QualityLevel >= 1) flags |= ConfigFlags.Msaa4xHint;
+        if (options.QualityLevel >= 1 || options.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
