@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Content.Models;
 using Boltwork.Engine;
+using Boltwork.Engine.Bundles;
 using Boltwork.Engine.Physics;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.Storage;
@@ -256,5 +257,33 @@ public class ModelTypeHandlerTests
         Assert.All(screws, s => Assert.False(s.State.IsInLayout()));
         Assert.False(rig.Handler.IsInHammer || view.IsInHammer);
         Assert.True(rig.Host.StepUntil(() => view.FreedomModels.Contains(part) || part.IsDestroyed, maxFrames: 300));
+    }
+
+    [Fact]
+    public void AModelWithFewerNodesThanPartsLeavesTheMissingPartOutAndPlaysOn()
+    {
+        using var rig = new PlayRig(level: TreeLevel);
+        // The level asset manager refuses such a model at load; the view still never reads past it.
+        var assets = LevelAssetManager.Instance;
+        var field = typeof(LevelAssetManager).GetField("m_ModelObj", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var loaded = (ObjectGraph)field.GetValue(assets)!;
+        var cut = new ObjectGraph(loaded.Name);
+        foreach (var node in loaded.Nodes.Take(loaded.Nodes.Count - 1))
+        {
+            var copy = cut.AddNode(node.Name, node.Parent);
+            (copy.LocalPosition, copy.LocalRotation, copy.LocalScale, copy.Layer, copy.Mesh) = (node.LocalPosition, node.LocalRotation, node.LocalScale, node.Layer, node.Mesh);
+            copy.Materials.AddRange(node.Materials);
+            copy.Colliders.AddRange(node.Colliders);
+        }
+        field.SetValue(assets, cut);
+        rig.Enter();
+
+        var level = rig.ModelLevel;
+        var missing = level.ModelList[^1];
+        Assert.Equal(level.ModelList.Count - 1, rig.ModelView.ModelItems.Count);
+        Assert.False(rig.ModelView.ModelItems.ContainsKey(missing.Index));
+        Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"no node for part {missing.Index}"));
+        Assert.All(missing.ScrewList, s => Assert.Null(rig.ModelView.ScrewItems[s.Index].ModelItem));
+        Assert.Equal(GameState.Start, rig.Handler.GameState);
     }
 }
