@@ -37,6 +37,7 @@ internal static class GameRoad
         var controller = StartScene.Build(enterFirstLevel: false);
         controller.Node.AddComponent<PlayRoute>();
         controller.Node.AddComponent<PlayKeys>();
+        if (options.End != null) controller.Node.AddComponent<FastEnd>().IsWin = options.End == "win";
         return controller;
     }
 

@@ -82,6 +82,8 @@ public sealed record LaunchOptions
     public bool InLevel { get; init; }
     /// <summary>The level the "play" scene enters, counted as the saved current level is (from 0).</summary>
     public int Level { get; init; }
+    /// <summary>The "play" scene's level ends as soon as it starts: "win", "lose", or none.</summary>
+    public string? End { get; init; }
 
     /// <summary>Spins the "wheel" scenes' day has already taken (0 to 5).</summary>
     public int SpinsTaken { get; init; }
@@ -139,6 +141,10 @@ public sealed record LaunchOptions
 
     private static readonly CommandOption<int> s_Level = Declared.Int("--level", "N",
         "with --scene play: the level to enter, counted from 0 as the saved current level is (default 0)", 0, 0, 1_000_000).HideDefault();
+
+    private static readonly CommandOption<string> s_End = Declared.Choice("--end", "win|lose",
+        "with --scene play: the level ends as soon as it starts (the fast end), won or lost, and a screenshot's --frames count from that end",
+        "", "win", "lose");
 
     private static readonly CommandOption<int> s_SigninDay = Declared.Int("--signin-day", "D",
         "with --scene signin: the day the calendar offers, 1 to 7 (the days before it claimed, the last one yesterday)", 1, 1, 7);
@@ -206,6 +212,7 @@ public sealed record LaunchOptions
             List = read.Get(s_List),
             Entries = read.Has(s_Entries) ? read.Get(s_Entries) : null,
             Level = read.Get(s_Level),
+            End = read.Has(s_End) ? read.Get(s_End) : null,
             SigninDay = read.Get(s_SigninDay),
             NoAdButton = read.Get(s_NoAdButton),
             Pack = read.Get(s_Pack),
@@ -231,6 +238,11 @@ public sealed record LaunchOptions
         if (read.Has(s_Level) && options.Scene != PlayScene)
         {
             error = "--level goes with --scene play";
+            return false;
+        }
+        if (read.Has(s_End) && options.Scene != PlayScene)
+        {
+            error = "--end goes with --scene play";
             return false;
         }
         if (read.Has(s_SigninDay) && options.Scene != SigninScene)

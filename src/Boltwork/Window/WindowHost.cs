@@ -141,7 +141,9 @@ public static class WindowHost
         var taps = new ScreenshotTaps(options.Taps, options.ShotAt, height);
         var target = new FrameTarget(width, height, default, Offscreen: true);
         // With taps, the run goes on until their pictures are taken (a minute at most past --frames).
-        for (int i = 0; i < options.Frames || (taps.IsPending && i < options.Frames + 3600); i++)
+        // With --end, the frames count from the level's end (within a minute of the start).
+        var end = options.End != null ? FastEnd.Find() : null;
+        for (int i = 0; end != null ? !end.HasEnded(options.Frames) && i < options.Frames + 3600 : i < options.Frames || (taps.IsPending && i < options.Frames + 3600); i++)
         {
             taps.BeforeFrame(runtime.Input);
             // File work started in one frame lands in the next, or the picture would depend on the machine.
@@ -151,6 +153,7 @@ public static class WindowHost
             if (taps.ShotDue() is { } at && !WriteShot(render, ScreenshotTaps.ShotPath(options.ScreenshotPath!, at), $"{at:0.###} s after the tap", errors)) return ExitFailed;
         }
         if (taps.IsPending) Log.Warning("Screenshot: the level did not start, or its taps' pictures were not all taken");
+        if (end != null && !end.HasEnded(options.Frames)) Log.Warning("Screenshot: the level did not start, so it did not end");
         return WriteShot(render, options.ScreenshotPath!, $"after {options.Frames} frames", errors) ? 0 : ExitFailed;
 
         bool WriteShot(RenderSystem render, string path, string when, TextWriter errors)

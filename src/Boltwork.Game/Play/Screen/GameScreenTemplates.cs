@@ -37,7 +37,7 @@ public static class GameScreenTemplates
     public static readonly Vector2 ZoomRowAt = new(0, 176);
 
     private static readonly Color MaskColor = new(0.12f, 0.09f, 0.2f, 0.45f);
-    private static readonly Color ScrimColor = new(0.1f, 0.08f, 0.16f, 0.62f);
+    private static readonly Color ScrimColor = new(0.1f, 0.08f, 0.16f, 0.72f);
     private static readonly Color SuperHardFace = Color.Hex("#F4E9FF");
     private static readonly Color SuperHardOutline = Color.Hex("#3B2A5C");
 
