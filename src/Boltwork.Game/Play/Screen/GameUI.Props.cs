@@ -89,7 +89,10 @@ public sealed partial class GameUI
     /// </summary>
     private void PlayUsePropAni(EventInfo info)
     {
-        if (!info.TryGet(0, out PropType type))
+        PropType type;
+        if (info.TryGet(0, out PropType listed)) type = listed;
+        else if (info.Value is PropType alone) type = alone; // a prop without its point: nothing flies
+        else
         {
             Log.Warning($"GameUI: \"PlayUsePropAni\" needs [prop, world point], not {EventPayload.Describe(info)}; ignored");
             return;
