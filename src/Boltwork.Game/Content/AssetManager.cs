@@ -148,6 +148,7 @@ public sealed partial class AssetManager : MonoSingleton<AssetManager>
     /// <summary>The idle items of each pool, for checks and the pieces scene.</summary>
     public int IdleBlockCount => m_BlockPool.IdleObjects.Count;
     public int IdleScrewCount => m_ScrewPool.IdleObjects.Count;
+    public int IdleCollectKeyCount => m_CollectKeyPool.IdleObjects.Count;
     public Node BlockParent => m_BlockParent;
     public Node BoardParent => m_BoardParent;
     public int IdleBoardCount(BoardType type) => m_BoardPool.IdleCount(type);
