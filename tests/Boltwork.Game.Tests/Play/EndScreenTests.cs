@@ -44,9 +44,9 @@ public class EndScreenTests
     {
         using var rig = new GameScreenRig(level: 8);
         rig.StartAdverts();
+        NoRewardAdManager.Instance.SetHideRewardAdBtn(true);
         rig.Win();
-        RewardCenter.isHideAdBtn = true; // as the base reward sets it for a player without videos
-        rig.Success.Show();
+        Assert.True(RewardCenter.isHideAdBtn);
         var success = rig.Success;
         Assert.False(success.m_VideoMarkObj!.ActiveSelf);
         Assert.False(success.m_NewContinueBtnRect!.Node.ActiveSelf);
@@ -62,8 +62,11 @@ public class EndScreenTests
     public void WithVideosWithheldTheSingleNextButtonShowsAndFliesTheThirtyCoinsTheLevelGranted()
     {
         using var rig = new GameScreenRig(level: 3);
-        RewardCenter.isHideAdBtn = true;
+        NoRewardAdManager.Instance.SetHideRewardAdBtn(true);
+        var stock = ConsumableManager.Instance;
+        int owned = stock.GetCurrencyNum(CurrencyType.Coin);
         rig.Win();
+        Assert.Equal(owned + 30, stock.GetCurrencyNum(CurrencyType.Coin));
         var success = rig.Success;
         Assert.True(success.m_BtnObj!.ActiveSelf);
         Assert.Equal(("30", "30"), (success.m_NextCoinText!.Text, success.m_CoinText!.Text));
@@ -71,6 +74,9 @@ public class EndScreenTests
         rig.TakeFired();
         success.OnClickContinueBtn();
         Assert.Equal(["30"], FlownCoins(rig));
+        // Once the coins have landed the counter shows every coin owned.
+        rig.Seconds(2);
+        Assert.Equal(stock.GetCurrencyNum(CurrencyType.Coin), stock.GetCurrencyShowNum(CurrencyType.Coin));
     }
 
     [Fact]

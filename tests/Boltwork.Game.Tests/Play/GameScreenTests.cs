@@ -179,7 +179,7 @@ public class GameScreenTests
         using var rig = new GameScreenRig(level: 12);
         var hud = rig.Hud;
         var icon = hud.m_PropUseAniTrans[(int)type - 1]!;
-        HapticsDevice.Recorder.Clear();
+        HapticsDevice.Recorder!.Clear();
         rig.TakeFired();
         rig.TakeSounds();
         var point = new Vector3(1, 2, 0);
