@@ -16,6 +16,7 @@ public class RunOptionsTests
     [InlineData("--bench-frames 600 --scene demo", null, 30, null, null, "demo", 600)]
     [InlineData("--size 1080X1920", null, 30, 1080, 1920, "game", null)]
     [InlineData("--scene play --level 4 --screenshot p.png --frames 150", "p.png", 150, null, null, "play", null)]
+    [InlineData("--scene play --level 8 --end win --screenshot w.png --frames 144", "w.png", 144, null, null, "play", null)]
     public void ReadsTheWindowOptions(string line, string? shot, int frames, int? w, int? h, string scene, int? bench)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -38,6 +39,8 @@ public class RunOptionsTests
     [InlineData("--headless --scene play", "--scene does not go")]
     [InlineData("--level 3", "--level goes with --scene play")]
     [InlineData("--scene play --level -1", "--level")]
+    [InlineData("--end win", "--end goes with --scene play")]
+    [InlineData("--scene play --end draw", "--end")]
     [InlineData("--set-pref CurrentLevel_1", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref =12", "--set-pref needs KEY=VALUE")]
     [InlineData("--set-pref", "--set-pref needs KEY=VALUE")]
@@ -199,6 +202,30 @@ public class WindowProgramTests
                 if (Math.Abs(c.R - top.R) + Math.Abs(c.G - top.G) + Math.Abs(c.B - top.B) > 40) coloured++;
             }
             Assert.True(coloured > (w / 2) / 4 / 2, $"{coloured} coloured samples across the middle");
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void ScreenshotOfAWonLevelShowsTheSuccessScreensRibbonAndCoinOverTheDimmedLevel()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-win-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 144 --size 540x960 --scene play --level 8 --end win", withDisplay: true);
+            Assert.True(code == 0, err);
+            var (w, h, pixels) = PngReader.Read(path);
+            Color32 At(float x, float yFromTop) => pixels[(int)yFromTop * w + (int)x];
+            // The green ribbon left of its title, the gold coin of the reward, a dark scrim in a corner.
+            var ribbon = At(125, 245);
+            Assert.True(ribbon.G > 150 && ribbon.R < 110 && ribbon.B < 150, $"ribbon {ribbon}");
+            var coin = At(225, 464);
+            Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 170 && coin.B < coin.G - 60, $"coin {coin}");
+            var corner = At(8, h - 8);
+            Assert.True(corner.R < 140 && corner.G < 140, $"scrim {corner}");
         }
         finally
         {
