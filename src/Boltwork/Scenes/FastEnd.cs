@@ -28,7 +28,7 @@ public sealed class FastEnd : Component
         if (!m_Started || m_EndFrame >= 0 || !GameHandler.CheckInstance()) return;
         m_EndFrame = Time.FrameCount;
         var handler = GameHandler.Instance;
-        Log.Info($"FastEnd: the level ends as {(IsWin ? "won" : "lost")}");
+        Log.Info($"FastEnd: the level ends as {(IsWin ? "won" : "lost")} at frame {m_EndFrame}");
         if (IsWin)
         {
             handler.GameSuccess();

@@ -192,13 +192,7 @@ public static class GameScreenTemplates
         var size = GameScreenArt.SliderSize;
         var hit = PopupArt.Image("ViewSlider", parent, new Vector2(size.X + 80, 110), at, null);
         hit.Color = Color.Clear;
-        var track = Picture("Track", hit.Node, size, Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderTrack));
-        var fillArea = PopupArt.Rect("FillArea", track.Node, Vector2.Zero);
-        fillArea.SetAnchors(Vector2.Zero, Vector2.One);
-        var fill = Picture("Fill", fillArea.Node, Vector2.Zero, Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderFill));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.Rect.SetAnchors(Vector2.Zero, Vector2.One);
+        var fill = Track(hit.Node, size, out var fillArea);
         // The handle spans the track's height: its size adds to it.
         var handle = Picture("Handle", fillArea.Node, new Vector2(96, 96 - size.Y), Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderKnob));
         var slider = hit.Node.AddComponent<UISlider>();
@@ -209,6 +203,19 @@ public static class GameScreenTemplates
         slider.MaxValue = GameUI.SliderMax;
         slider.SetValueWithoutNotify(GameConst.GetSliderValue(GameConst.FieldOfView_Default));
         return slider;
+    }
+
+    /// <summary>A slider's track with its green fill across the fill area (stretched over the track).</summary>
+    private static UIImage Track(Node parent, Vector2 size, out UIRect fillArea)
+    {
+        var track = Picture("Track", parent, size, Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderTrack));
+        fillArea = PopupArt.Rect("FillArea", track.Node, Vector2.Zero);
+        fillArea.SetAnchors(Vector2.Zero, Vector2.One);
+        var fill = Picture("Fill", fillArea.Node, Vector2.Zero, Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderFill));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Rect.SetAnchors(Vector2.Zero, Vector2.One);
+        return fill;
     }
 
     // ---- the tutorial layer -----------------------------------------------------------------
@@ -308,13 +315,7 @@ public static class GameScreenTemplates
 
         var bar = PopupArt.Rect("Progress", node, new Vector2(700, 120), new Vector2(0, -20));
         var slider = bar.Node.AddComponent<UISlider>();
-        var track = Picture("Track", bar.Node, new Vector2(640, 60), Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderTrack));
-        var fillArea = PopupArt.Rect("FillArea", track.Node, Vector2.Zero);
-        fillArea.SetAnchors(Vector2.Zero, Vector2.One);
-        var fill = Picture("Fill", fillArea.Node, Vector2.Zero, Vector2.Zero, GameScreenArt.Get(GameScreenArt.SliderFill));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.Rect.SetAnchors(Vector2.Zero, Vector2.One);
+        var fill = Track(bar.Node, new Vector2(640, 60), out _);
         slider.FillRect = fill.Rect;
         slider.Interactable = false;
         Picture("Screw", bar.Node, new Vector2(96), new Vector2(-330, 0), GameScreenArt.Get(GameScreenArt.ScrewMark));
