@@ -170,6 +170,29 @@ public class EndScreenTests
     }
 
     [Fact]
+    public void AnInterstitialClosingAfterTheScreenWasHiddenMovesNobodyOn()
+    {
+        using var rig = new GameScreenRig(level: 13, beforeStart: GameScreenRig.OpenAdvertGates);
+        rig.StartAdverts(n =>
+        {
+            n.InterstitialReady = true;
+            n.ShowSeconds = 1;
+        });
+        Assert.True(rig.Host.StepUntil(() => ((VrinsoftMaxAdsImpl)AdManager.Impl!).interstitialAdsImpl!.vrinAdsList.Count > 0, GameScreenRig.Frame, 600));
+        SaleManager.Instance.SetCanShowPopNoAdSale(true);
+        rig.Win();
+        rig.Seconds(3);
+        rig.Success.OnClickContinueBtn();
+        rig.Seconds(GameSuccessUI.FlyCoinsTime + 0.1);
+        Assert.True(UIManager.Instance.HasUIShow(Panel.AdLoading));
+        var before = PlayerModule.Instance.HomeBackFrom;
+        rig.Success.Hide();
+        rig.Seconds(3);
+        Assert.Equal(before, PlayerModule.Instance.HomeBackFrom);
+        Assert.False(GameManager.CanShowNoAdsDialog);
+    }
+
+    [Fact]
     public void ASuccessScreenHiddenDuringTheFlyInsWaitMovesNobodyOn()
     {
         using var rig = new GameScreenRig(level: 3);
