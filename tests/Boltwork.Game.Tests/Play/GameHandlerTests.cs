@@ -156,7 +156,8 @@ public class GameHandlerTests
     [Fact]
     public void TheWinningTapEndsTheLevelAtOnceAndTheSuccessScreenComesAfterItsSteps()
     {
-        using var rig = new PlayRig(level: 0).Enter();
+        // The first level played freely: its lesson was done before.
+        using var rig = new PlayRig(level: 0, beforeStart: () => PlayerModule.Instance.SetGuided(GuideType.First)).Enter();
         rig.TakeHeard();
         while (rig.Handler.GameState is GameState.Start or GameState.InChangeBox)
         {
@@ -322,7 +323,8 @@ public class GameHandlerTests
     [Fact]
     public void TheTutorialGatesDecideWhichScrewATapMayTake()
     {
-        using var rig = new PlayRig(level: 0).Enter();
+        // The gates driven by hand: the lesson's own layer stays out of it.
+        using var rig = new PlayRig(level: 0, beforeStart: () => PlayerModule.Instance.SetGuided(GuideType.First)).Enter();
         var h = rig.Handler;
         Assert.True(h.CanClickScrew(4) && h.CanClickScrew(5));
 

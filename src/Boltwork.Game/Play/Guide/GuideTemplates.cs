@@ -3,6 +3,7 @@ using Boltwork.Engine;
 using Boltwork.Engine.Animation;
 using Boltwork.Engine.Rendering;
 using Boltwork.Engine.UI;
+using Color = Boltwork.Engine.Rendering.Color;
 
 namespace Boltwork.Game;
 
@@ -130,6 +131,60 @@ public static class GuideTemplates
         Picture("Arrow", root, GuideArt.RotateArrowSize, RotateArrowAt, GuideArt.RotateArrow);
         ui.m_MoveRect = PopupArt.Rect("Move", root, Vector2.Zero);
         Hand(ui.m_MoveRect.Node);
+    }
+
+    // ---- the overlay on the game screen ----
+
+    /// <summary>The tutorial layer's place on the game screen.</summary>
+    public static readonly Vector2 FirstMessageAt = new(0, 430);
+    public static readonly Vector2 HoleTipAt = new(0, 430);
+    public static readonly Vector2 TapTextAt = new(0, -640);
+    public static readonly Vector2 RotateAt = new(0, -480);
+    /// <summary>The mask sits over the display; the raised prop button (its own canvas, order 22) over the mask; the hand and the bubble over both.</summary>
+    public const int WidgetSortingOrder = PropBtn.GuideSortingOrder + 2;
+
+    /// <summary>
+    /// The tutorial layer over the whole of <paramref name="parent"/>: the mask, the message anchors
+    /// of the first level and of the hole tip, the double-tap marker, the tap prompt, then the
+    /// bubble, the hand and the rotate hint on a canvas of their own above a raised prop button.
+    /// </summary>
+    public static GuideUI BuildGuideUI(Node parent)
+    {
+        EnsureRegistered();
+        var node = new Node("GuideUI", parent);
+        PopupArt.Stretch(node);
+        var ui = node.AddComponent<GuideUI>();
+        var root = new Node("Root", node);
+        PopupArt.Stretch(root);
+        ui.m_Obj = root;
+
+        var mask = new Node("Mask", root);
+        PopupArt.Stretch(mask);
+        var shade = mask.AddComponent<UIImage>();
+        shade.Color = GuideArt.MaskColor;
+        shade.RaycastTarget = true;
+        ui.m_MaskObj = mask;
+        ui.m_MaskCG = mask.AddComponent<CanvasGroup>();
+
+        ui.m_FirstMessageRect = PopupArt.Rect("FirstMessage", root, Vector2.Zero, FirstMessageAt);
+        ui.m_HoleTipRect = PopupArt.Rect("HoleTip", root, Vector2.Zero, HoleTipAt);
+        ui.m_DoubleTapRect = Picture("DoubleTap", root, GuideArt.MarkerSize, GuideUI.DoubleTapPos, GuideArt.Marker).Rect;
+        var tap = PopupArt.Text("TapText", root, new Vector2(700, 110), TapTextAt, 64f, Color.White, bold: true);
+        tap.OutlineWidth = 5f;
+        tap.OutlineColor = PopupArt.TextOutline;
+        PopupArt.Localised(tap, "k_continue");
+        ui.m_TapText = tap;
+
+        var widgets = PopupArt.Rect("Widgets", root, Vector2.Zero);
+        PopupArt.Stretch(widgets.Node);
+        widgets.AddCanvas(SortingLayers.UI, WidgetSortingOrder, false);
+        ui.m_MessageUI = Make<GuideMessageUI>(MessagePath, widgets.Node);
+        ui.m_RotateUI = Make<GuideRotateUI>(RotatePath, widgets.Node);
+        if (ui.m_RotateUI != null) UIRect.Of(ui.m_RotateUI.Node).AnchoredPosition = RotateAt;
+        ui.m_HandUI = Make<GuideHandUI>(HandPath, widgets.Node);
+        ui.HideAllGuide();
+        root.SetActive(false);
+        return ui;
     }
 
     /// <summary>The hand holder at the fingertip (mirroring turns it about the tip) with the pointing picture.</summary>

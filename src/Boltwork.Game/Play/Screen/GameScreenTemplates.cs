@@ -220,12 +220,7 @@ public static class GameScreenTemplates
 
     // ---- the tutorial layer -----------------------------------------------------------------
 
-    public static GuideUI BuildGuide(Node parent)
-    {
-        var node = new Node("GuideUI", parent);
-        PopupArt.Stretch(node);
-        return node.AddComponent<GuideUI>();
-    }
+    public static GuideUI BuildGuide(Node parent) => GuideTemplates.BuildGuideUI(parent);
 
     // ---- the success screen -----------------------------------------------------------------
 
