@@ -46,10 +46,29 @@ public sealed class ProgressDevCommandTests : IDisposable
                         + "refill coins: level 12 started (enter way 5); hearts 5 of 5, coins 0\n", walk);
     }
 
+    [Fact]
+    public void AGuideWalkFollowsTheFirstLessonToTheWinAndLogsItsStepsAndSavesItDone()
+    {
+        var walk = Walk("play; guide", "--fake-now", "2024-03-01T12:00:00");
+        Assert.Contains("guide: the First lesson of level 0\n"
+                        + "guide: step 0 ScrewToBox \"Tap the screw to send it into the box of its colour!\"\n"
+                        + "guide: step 1 RotateModel \"Swipe to turn the model and find more screws.\"\n"
+                        + "guide: step 3 Play \"Clear every screw to win!\"\n", walk);
+        Assert.Contains("guide: the lesson is done; state Success\n", walk);
+        var ids = File.ReadLines(Path.Combine(m_Folder, "standins", "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("event", out var name) && name.GetString() == "Guide")
+            .Select(e => $"{e.GetProperty("params").GetProperty("guide_id").GetInt32()} {e.GetProperty("params").GetProperty("guide_name").GetString()}");
+        Assert.Equal(["0 Start", "1 ScrewToBox", "2 RotateModel", "4 Play"], ids);
+        using var store = Boltwork.Engine.Storage.PreferencesStore.Open(m_Folder);
+        Assert.Equal("1", store.GetString("HasGuided_First_1"));
+    }
+
     [Theory]
     [InlineData("play; refill cash")]
     [InlineData("enter; jump 3")]
     [InlineData("tap x")]
+    [InlineData("guide 3")]
     [InlineData("wait 9 minutes")]
     public void ABadStepIsRefusedBeforeAnythingRuns(string script)
     {

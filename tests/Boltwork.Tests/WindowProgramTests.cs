@@ -215,7 +215,7 @@ public class WindowProgramTests
         var path = Path.Combine(Path.GetTempPath(), $"bw-win-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 144 --size 540x960 --scene play --level 8 --end win", withDisplay: true);
+            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 144 --size 540x960 --scene play --level 8 --end win --set-pref HasGuided_Magnet_1=true", withDisplay: true);
             Assert.True(code == 0, err);
             var (w, h, pixels) = PngReader.Read(path);
             Color32 At(float x, float yFromTop) => pixels[(int)yFromTop * w + (int)x];

@@ -272,7 +272,8 @@ public class LevelEndTests
     [Fact]
     public void TheWinningTapGrantsEverythingAtOnceAndTheSuccessScreenFollowsTheBannerOnceTheStepsEnd()
     {
-        using var rig = new PlayRig(level: 0).Enter();
+        // The first level played freely: its lesson was done before.
+        using var rig = new PlayRig(level: 0, beforeStart: () => PlayerModule.Instance.SetGuided(GuideType.First)).Enter();
         int coins = ConsumableManager.Instance.GetCurrencyNum(CurrencyType.Coin);
         var order = new List<string>();
         EventManager.Instance.RegisterEvent(EventName.GameSuccess_Data, _ =>

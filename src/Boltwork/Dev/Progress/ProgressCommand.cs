@@ -16,7 +16,9 @@ namespace Boltwork.Dev;
 /// resumed and the attempts; "tap N" takes screw N through the level rules and saves, as the
 /// controller does after every action; "play" starts the game's road (headless screens) up to
 /// the home screen and presses Play, which enters the level or opens the refill of lives;
-/// "refill coins|video|close|continue" presses that button of the open refill dialog; "kill" ends
+/// "refill coins|video|close|continue" presses that button of the open refill dialog; "guide"
+/// follows the lesson of the level on screen (after "play") through the input, as the hand shows
+/// it, to its end; "kill" ends
 /// the run without leaving the level (the store is closed, nothing more is saved); "wait 9m"
 /// moves the clock on (s, m, h, d). The clock starts at --fake-now, else now; --set-pref values
 /// are saved when the first run starts.
@@ -43,7 +45,7 @@ public sealed class ProgressCommand : IDevCommand
 
     public string Name => "progress";
     public string Summary => "walks the level flow headless on the saved data of --data-dir: "
-                             + "walk \"enter; tap 3; tap 5; kill; wait 9m; enter\" (steps: enter, tap N, play, refill coins|video|close|continue, kill, wait 30s|9m|2h|1d)";
+                             + "walk \"enter; tap 3; tap 5; kill; wait 9m; enter\" (steps: enter, tap N, play, refill coins|video|close|continue, guide, kill, wait 30s|9m|2h|1d)";
     public CommandOptions Options { get; } = new("walk STEPS");
 
     public int Run(CommandArgs command, TextWriter output)
@@ -60,13 +62,13 @@ public sealed class ProgressCommand : IDevCommand
             var step = (Verb: words[0], Value: words.Length > 1 ? words[1] : "");
             bool ok = step.Verb switch
             {
-                "enter" or "kill" or "play" => step.Value.Length == 0,
+                "enter" or "kill" or "play" or "guide" => step.Value.Length == 0,
                 "refill" => step.Value is "coins" or "video" or "close" or "continue",
                 "tap" => int.TryParse(step.Value, NumberStyles.None, CultureInfo.InvariantCulture, out _),
                 "wait" => TryDuration(step.Value, out _),
                 _ => false,
             };
-            if (!ok) return command.Refuse(output, $"\"{part}\" is not a step (enter, tap N, play, refill coins|video|close|continue, kill, wait 30s|9m|2h|1d)");
+            if (!ok) return command.Refuse(output, $"\"{part}\" is not a step (enter, tap N, play, refill coins|video|close|continue, guide, kill, wait 30s|9m|2h|1d)");
             steps.Add(step);
         }
 
@@ -91,6 +93,10 @@ public sealed class ProgressCommand : IDevCommand
                     case "refill":
                         if (walk == null) output.WriteLine($"refill {value}: no run; play first");
                         else walk.Refill(value, output);
+                        break;
+                    case "guide":
+                        if (walk == null) output.WriteLine("guide: no run; play first");
+                        else walk.Guide(output);
                         break;
                     case "tap":
                         if (walk == null) output.WriteLine($"tap {value}: no run; enter first");
@@ -273,6 +279,18 @@ public sealed class ProgressCommand : IDevCommand
             }
             player.HomeEnterLevel();
             Settle(output, "play");
+        }
+
+        /// <summary>Follows the lesson of the level on screen to its end.</summary>
+        public void Guide(TextWriter output)
+        {
+            if (m_Road?.CurrentScene != GameScene.Game)
+            {
+                output.WriteLine("guide: no level is on screen; play first");
+                return;
+            }
+            new GuideWalk(m_Host, output).Run();
+            Flush(output);
         }
 
         /// <summary>Presses a button of the open refill dialog.</summary>

@@ -151,9 +151,10 @@ public class GuideUITests
 
         var lowered = new List<string>();
         EventManager.Instance.RegisterEvent(EventName.GuidePropBtn, e => lowered.Add(string.Join(" ", e.ValueList!)));
-        // The raised button's press reports the step (its own tests follow the press to the use).
-        EventManager.Instance.TriggerEvent(EventName.TriggerGuideStep, GuideStepType.PropBtn);
+        // The raised button's press: the step ends, the drill is used.
+        button.OnClickBtn();
         Assert.Equal(["Drill False"], lowered);
+        Assert.Equal(drills, ConsumableManager.Instance.GetPropNum(PropType.Drill));
         rig.Host.StepSeconds(0.2, 1f / 60f);
         Assert.Equal(["Drill False", "Drill False"], lowered);
         Assert.Null(button.m_Rect.Node.GetComponent<UICanvas>());
