@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Boltwork.Engine;
-using Boltwork.Engine.Tweening;
 using Boltwork.Engine.UI;
 using Vrinsoft;
 
@@ -18,26 +16,13 @@ namespace Boltwork.Game;
 /// UIManager.Instance.ShowUI(Dialog.Revive, levelData.GetVideoBoxIndex() > 1, new Action&lt;ReviveType&gt;(OnReviveClose));
 /// </code>
 /// </summary>
-public sealed class ReviveDialog : UIBase
+public sealed class ReviveDialog : SellingDialog
 {
     public const string AskSound = "sfx_UI_AskForReborn";
     /// <summary>The coin spend's analytics source.</summary>
     public const int CoinFrom = 5;
     /// <summary>The shop's analytics values: too few coins for the revive, and a tap on the coin counter.</summary>
     public static readonly (int OpenType, int Scene) TooFewCoinsShop = (2, 7);
-    public static readonly (int OpenType, int Scene) CounterShop = (1, 1);
-    public const string AdCountFormat = "{0} {1}/{2}";
-
-    /// <summary>Where the body and the coin counter (its top, below the top of the screen) stand with a pack, and without one.</summary>
-    public static readonly Vector2 BodyWithPack = new(0, 180);
-    public static readonly Vector2 CounterWithPack = new(0, -50);
-    public static readonly Vector2 BodyAlone = Vector2.Zero;
-    public static readonly Vector2 CounterAlone = new(0, -230);
-
-    public UIRect? m_Rect;
-    public ButtonTouchEffect? m_CloseBtn;
-    public UIRect? m_CurrencyRect;
-    public CurrencyUIBtn? m_CurrencyUIBtn;
     public Node? m_AddBoxObj;
     public Node? m_UseBroomObj;
     public Node? m_LoseObj;
@@ -47,83 +32,37 @@ public sealed class ReviveDialog : UIBase
     public Node? m_RaceObj;
     public Node? m_ClimbObj;
     public Node? m_PayBtnObj;
-    public Node? m_VideoContentObj;
     public ButtonTouchEffect? m_CoinBtn;
     public UIText? m_CoinNumText;
     public ButtonTouchEffect? m_VideoBtn;
-    public Node? m_NoVideoContentObj;
     public ButtonTouchEffect? m_NoVideoCoinBtn;
     public UIText? m_NoVideoCoinNumText;
     public Node? m_FreeBtnObj;
     public ButtonTouchEffect? m_FreeBtn;
-    public Node? m_FreeTextObj;
-    public Node? m_AdTextObj;
-    public UIText? m_AdVideoText;
     public RevivePackItem? m_RevivePackItem;
 
     private bool m_IsAddBox;
     private Action<ReviveType>? m_DoneAction;
     private ReviveType m_ReviveType;
     private int m_CoinRevivePrice;
-    private ProductData? m_Product;
-    private bool m_IsHideAdBtn;
     private bool m_HasLoseData;
     private bool m_IsLoseQuitConfirm;
-
-    // Once the close has begun nothing may choose again (a late reward, a second tap).
-    private bool m_IsClosing;
-    private bool m_Bound;
-    private bool m_HearsPurchases;
-    private readonly EventDelegateCallback m_OnPurchaseSuccess;
-    private readonly EventDelegateCallback m_OnPurchasePanelClose;
-
-    public ReviveDialog()
-    {
-        m_OnPurchaseSuccess = OnPurchaseSuccess;
-        m_OnPurchasePanelClose = OnPurchaseSuccessPanelClose;
-    }
 
     public bool IsAddBox => m_IsAddBox;
     public ReviveType ReviveType => m_ReviveType;
     public int CoinRevivePrice => m_CoinRevivePrice;
-    public ProductData? Product => m_Product;
-    public bool IsHideAdBtn => m_IsHideAdBtn;
     public bool HasLoseData => m_HasLoseData;
     public bool IsLoseQuitConfirm => m_IsLoseQuitConfirm;
-    public bool IsClosing => m_IsClosing;
 
-    protected override void Awake()
+    protected override StorePackItem? PackItem => m_RevivePackItem;
+
+    protected override void BindButtons()
     {
-        if (m_Bound) return;
-        m_Bound = true;
         m_CloseBtn?.AddListener(OnClickCloseBtn);
         m_CoinBtn?.AddListener(OnClickCoinBtn);
         m_NoVideoCoinBtn?.AddListener(OnClickCoinBtn);
         m_VideoBtn?.AddListener(OnClickVideoBtn);
         m_FreeBtn?.AddListener(OnClickFreeBtn);
-        if (m_CurrencyUIBtn != null)
-        {
-            m_CurrencyUIBtn.SetFlyEnable(false);
-            m_CurrencyUIBtn.AddListener(OnClickCurrencyBtn);
-        }
-    }
-
-    /// <summary>From the first active frame the purchase events are heard, until the dialog goes.</summary>
-    protected override void Start()
-    {
-        var bus = EventManager.Instance;
-        bus.RegisterEvent(EventName.IAP_EVENT_PURCHASE_SUCCESS, m_OnPurchaseSuccess);
-        bus.RegisterEvent(EventName.PurchaseSuccessPanelClose, m_OnPurchasePanelClose);
-        m_HearsPurchases = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (!m_HearsPurchases || !EventManager.CheckInstance()) return;
-        m_HearsPurchases = false;
-        EventManager.Instance.RemoveEvent(EventName.IAP_EVENT_PURCHASE_SUCCESS, m_OnPurchaseSuccess);
-        EventManager.Instance.RemoveEvent(EventName.PurchaseSuccessPanelClose, m_OnPurchasePanelClose);
     }
 
     protected override void OnShow(object?[]? param)
@@ -135,10 +74,11 @@ public sealed class ReviveDialog : UIBase
             Log.Warning($"ReviveDialog: takes [a bool, an action taking a ReviveType], got [{Describe(param)}]; "
                         + $"the {(m_IsAddBox ? "extra box" : "broom")} is offered{(m_DoneAction == null ? ", and nothing runs when it closes" : "")}");
         m_ReviveType = ReviveType.None;
-        m_IsClosing = false;
+        BeginOffer();
 
         m_CoinRevivePrice = PlayerModule.Instance.GetCoinRevivePrice();
-        m_IsHideAdBtn = NoRewardAdManager.Instance.IsHideRewardAdBtn(RewardAdFrom.ReviveDialog, false, out bool showAdCountText, out int remainAdCount, out int maxAdCount);
+        // The pay row's layout is set whatever shows: the free revive stands in its place.
+        ShowPayButtons(RewardAdFrom.ReviveDialog, false);
 
         m_AddBoxObj?.SafeSetActive(m_IsAddBox);
         m_UseBroomObj?.SafeSetActive(!m_IsAddBox);
@@ -156,33 +96,9 @@ public sealed class ReviveDialog : UIBase
         {
             m_PayBtnObj?.SafeSetActive(true);
             m_FreeBtnObj?.SafeSetActive(false);
-            m_VideoContentObj?.SafeSetActive(!m_IsHideAdBtn);
-            m_NoVideoContentObj?.SafeSetActive(m_IsHideAdBtn);
-            if (m_IsHideAdBtn)
-            {
-                m_AdTextObj?.SafeSetActive(false);
-            }
-            else
-            {
-                m_FreeTextObj?.SafeSetActive(!showAdCountText);
-                m_AdTextObj?.SafeSetActive(showAdCountText);
-                if (m_AdVideoText != null)
-                    m_AdVideoText.Text = string.Format(CultureInfo.InvariantCulture, AdCountFormat,
-                        LanguageController.Instance.GetTranslate(LanguageKey.k_free), remainAdCount, maxAdCount);
-            }
         }
 
-        m_Product = SaleManager.Instance.GetRevivePack(PlayerModule.Instance.GetReviveNum());
-        if (m_Product != null)
-        {
-            if (m_Rect != null) m_Rect.AnchoredPosition = BodyWithPack;
-            m_RevivePackItem?.Show(m_Product);
-            m_CurrencyUIBtn?.SetRectPos(CounterWithPack);
-        }
-        else
-        {
-            HidePack();
-        }
+        ShowPack(SaleManager.Instance.GetRevivePack(PlayerModule.Instance.GetReviveNum()));
 
         AudioManager.Instance.PlaySpecialSound(AskSound);
     }
@@ -217,20 +133,12 @@ public sealed class ReviveDialog : UIBase
         m_HasLoseData = hasKeys || hasRace || hasClimb;
     }
 
-    /// <summary>Without a pack: the body in the middle, the pack item emptied and off, the counter lower.</summary>
-    private void HidePack()
-    {
-        if (m_Rect != null) m_Rect.AnchoredPosition = BodyAlone;
-        m_RevivePackItem?.Hide();
-        m_CurrencyUIBtn?.SetRectPos(CounterAlone);
-    }
-
     // ---- the choices ------------------------------------------------------------------------
 
     /// <summary>Enough coins: the price is spent and the level goes on; too few: the shop opens over the dialog, which stays.</summary>
     public void OnClickCoinBtn()
     {
-        if (m_IsClosing) return;
+        if (IsClosing) return;
         var stock = ConsumableManager.Instance;
         if (stock.GetCurrencyNum(CurrencyType.Coin) >= m_CoinRevivePrice)
         {
@@ -247,10 +155,10 @@ public sealed class ReviveDialog : UIBase
     /// <summary>A rewarded video; watched to its end the level goes on. Without one the toast says so and the dialog stays.</summary>
     public void OnClickVideoBtn()
     {
-        if (m_IsHideAdBtn || m_IsClosing) return;
+        if (IsHideAdBtn || IsClosing) return;
         RewardCenter.ShowRewardedAd(RewardCenter.Placement.Revive, 0, 0, _ =>
         {
-            if (!this.IsAlive() || m_IsClosing) return;
+            if (!this.IsAlive() || IsClosing) return;
             DoReviveClose(ReviveType.Video);
             NoRewardAdManager.Instance.AddAdShowCount(RewardAdFrom.ReviveDialog, false);
         }, false, null);
@@ -258,7 +166,7 @@ public sealed class ReviveDialog : UIBase
 
     public void OnClickFreeBtn()
     {
-        if (m_IsClosing) return;
+        if (IsClosing) return;
         FreeManager.Instance.UseFreeRevive();
         DoReviveClose(ReviveType.Free);
     }
@@ -266,7 +174,7 @@ public sealed class ReviveDialog : UIBase
     /// <summary>The first tap warns when something would be lost; otherwise (and the second time) the revive is declined.</summary>
     public void OnClickCloseBtn()
     {
-        if (m_IsClosing) return;
+        if (IsClosing) return;
         if (m_HasLoseData && !m_IsLoseQuitConfirm)
         {
             m_AddBoxObj?.SafeSetActive(false);
@@ -278,54 +186,26 @@ public sealed class ReviveDialog : UIBase
         DoReviveClose(ReviveType.None);
     }
 
-    public void OnClickCurrencyBtn() => UIManager.Instance.ShowUI(Panel.Shop, CounterShop.OpenType, CounterShop.Scene);
-
     /// <summary>The back key does what the close button does, while it can be pressed and no purchase is being shown.</summary>
     public override bool OnBackKey()
     {
-        if (!CanPress(m_CloseBtn) || m_CanvasGroup is { Interactable: false }) return false;
+        if (!CanPressClose()) return false;
         OnClickCloseBtn();
         return true;
     }
 
-    // ---- the pack's purchase ----------------------------------------------------------------
-
-    /// <summary>This dialog's pack was bought: it goes, and the dialog waits, untouchable, while the purchase is shown.</summary>
-    private void OnPurchaseSuccess(EventInfo info)
-    {
-        if (!IsThisPack(info)) return;
-        HidePack();
-        if (m_CanvasGroup != null) m_CanvasGroup.Interactable = false;
-    }
-
-    /// <summary>The purchase has been shown: the level goes on.</summary>
-    private void OnPurchaseSuccessPanelClose(EventInfo info)
-    {
-        if (!IsThisPack(info)) return;
-        DoReviveClose(ReviveType.Purchase);
-    }
-
-    private bool IsThisPack(EventInfo info)
-        => !m_IsClosing && m_Product != null && info.Value is ProductData product && ReferenceEquals(product, m_Product);
+    /// <summary>The pack was bought and its purchase shown: the level goes on.</summary>
+    protected override void OnPackBought() => DoReviveClose(ReviveType.Purchase);
 
     // ---- closing ----------------------------------------------------------------------------
 
     /// <summary>The outcome is kept, reported to the league (but the free revive), and the close begins.</summary>
     private void DoReviveClose(ReviveType reviveType)
     {
-        if (m_IsClosing) return;
+        if (IsClosing) return;
         m_ReviveType = reviveType;
-        m_IsClosing = true;
         if (reviveType != ReviveType.Free) RankManager.Instance.TriggerRevive(reviveType == ReviveType.Video);
-        UIManager.Instance.CloseUI(this);
-    }
-
-    protected override void OnClose(TweenSequence? sequence)
-    {
-        // A video still running must pay nothing into a dialog that is going.
-        m_IsClosing = true;
-        AdManager.ClearRewardHandler();
-        base.OnClose(sequence);
+        BeginClose();
     }
 
     protected override void OnCloseOver()
