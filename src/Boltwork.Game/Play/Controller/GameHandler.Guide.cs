@@ -31,7 +31,9 @@ public sealed partial class GameHandler
         var item = m_LevelUI.GetScrewItem(screwIndex);
         if (item == null) return NoGuideScrewPos;
         m_GuideScrewIndex = screwIndex;
-        return ScreenAdapter.GameToUIPos(item.Ani.GetScrewPos(), 10f);
+        // The head, not the base: a player taps where the hand points, and on a turned level the
+        // base can sit beside the head on screen, over the board.
+        return ScreenAdapter.GameToUIPos(item.GetHeadPos(), 10f);
     }
 
     /// <summary>Outside a tutorial every screw; during one none while the double tap is awaited or the rotate step runs, else the one asked for (any when none is).</summary>

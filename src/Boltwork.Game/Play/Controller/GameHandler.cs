@@ -386,9 +386,7 @@ public sealed partial class GameHandler : MonoSingleton<GameHandler>
         foreach (var item in m_LevelUI.ScrewItems.Values)
         {
             if (item.Data is not { } screw || !screw.State.IsInLayout()) continue;
-            // The middle of the head's tap box, where a click reaches the screw rather than its board.
-            var head = item is Component c && c.Node.GetComponentInChildren<BoxCollider>() is { } box
-                ? box.Node.TransformPoint(box.Center) : item.Ani.GetScrewPos();
+            var head = item.GetHeadPos();
             var atRest = m_ItemContent.TransformPoint(enter.InverseTransformPoint(head));
             var p = m_Camera.WorldToScreenPoint(atRest);
             text.Append(System.FormattableString.Invariant($" {screw.Index}@{p.X:0},{Screen.Height - p.Y:0}"));

@@ -154,9 +154,8 @@ internal sealed class GuideWalk
     // The middle of the head's tap box on the screen, when the camera sees it.
     private static Vector2? HeadPoint(IScrewItem item)
     {
-        if (item is not Component c || Camera.Main is not { } camera) return null;
-        var head = c.Node.GetComponentInChildren<BoxCollider>() is { } box ? box.Node.TransformPoint(box.Center) : item.Ani.GetScrewPos();
-        var p = camera.WorldToScreenPoint(head);
+        if (item is not Component || Camera.Main is not { } camera) return null;
+        var p = camera.WorldToScreenPoint(item.GetHeadPos());
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 

@@ -52,7 +52,9 @@ public class GuideUITests
         Assert.Equal(GuideStepType.ScrewToBox, guide.m_StepData?.Type);
         Assert.True(Shown(guide.m_HandUI!.m_Obj));
         var hand = rig.Camera.WorldToScreenPoint(guide.m_HandUI.m_Rect!.Node.Position);
-        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), rig.ScreenPointOf(4)) < 40f, $"the hand is at {hand}, screw 4 at {rig.ScreenPointOf(4)}");
+        // On the head itself, so a tap where the hand points reaches screw 4 and not its board.
+        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), rig.ScreenPointOf(4)) < 2f, $"the hand is at {hand}, screw 4 at {rig.ScreenPointOf(4)}");
+        Assert.Equal(4, rig.ScrewUnder(new Vector2(hand.X, hand.Y)));
         Assert.Equal("Tap the screw to send it into the box of its colour!", guide.m_MessageUI!.m_Text!.Text);
         Assert.True(Shown(guide.m_MessageUI.m_DownBGObj));
         Assert.False(Shown(guide.m_MaskObj));
