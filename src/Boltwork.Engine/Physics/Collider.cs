@@ -156,8 +156,12 @@ public abstract class Collider : Component
         float det = JitterMath.LinearDeterminant(toBody);
         if (!JitterMath.IsFinite(toBody) || !(det > 1e-12f))
         {
-            // logged when the placement changes to a bad one, not on every rebuild of it
-            if (!sameAsBefore) Log.Warning($"{GetType().Name} on \"{Node.Path}\": its scale {Node.LossyScale} is zero, negative or not finite; no shape");
+            // A node scaled to nothing is hidden (a pop-in about to grow, an area shut): no shape,
+            // and nothing to report. A mirrored or broken placement is a fault, logged when the
+            // placement changes to it, not on every rebuild of it.
+            bool hidden = JitterMath.IsFinite(toBody) && MathF.Abs(det) <= 1e-12f;
+            if (!sameAsBefore && !hidden)
+                Log.Warning($"{GetType().Name} on \"{Node.Path}\": its scale {Node.LossyScale} is negative or not finite; no shape");
             return;
         }
         m_Shape = BuildShape(body, toBody, m_Layer);

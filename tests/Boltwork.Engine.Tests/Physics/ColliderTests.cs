@@ -87,10 +87,11 @@ public class ColliderTests
     }
 
     [Theory]
-    [InlineData(0f, 1f, 1f)]
-    [InlineData(-1f, 1f, 1f)]
-    [InlineData(1f, 1f, -2f)]
-    public void AZeroOrNegativeScaleGivesNoShapeAndOneWarningUntilItIsGoodAgain(float x, float y, float z)
+    [InlineData(0f, 1f, 1f, false)]  // scaled to nothing: hidden, not a fault
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(-1f, 1f, 1f, true)]
+    [InlineData(1f, 1f, -2f, true)]
+    public void AZeroNegativeOrBrokenScaleGivesNoShapeAndOnlyABadOneAWarningUntilItIsGoodAgain(float x, float y, float z, bool warned)
     {
         using var host = new HeadlessHost();
         var body = Box("Block_0", null, Vector3.Zero, Vector3.One);
@@ -98,7 +99,7 @@ public class ColliderTests
         body.Node.LocalScale = new Vector3(x, y, z);
         host.StepFrames(5);
         Assert.Null(collider.Shape);
-        Assert.Single(host.Log.Of(LogLevel.Warning), l => l.Contains("zero, negative or not finite"));
+        Assert.Equal(warned ? 1 : 0, host.Log.Of(LogLevel.Warning).Count(l => l.Contains("is negative or not finite")));
 
         body.Node.LocalScale = Vector3.One;
         host.Step();
