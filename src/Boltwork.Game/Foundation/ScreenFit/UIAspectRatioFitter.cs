@@ -50,9 +50,10 @@ public sealed class UIAspectRatioFitter : Component
         var pixels = canvas.PixelSize;
         float w = pixels.X, h = pixels.Y;
         if (!(w > 0) || !(h > 0) || !(referenceResolution.X > 0) || !(referenceResolution.Y > 0)) return;
-        float a = h / referenceResolution.Y;
-        float b = w / referenceResolution.X;
-        float factor = w / h > referenceAspectRatio ? (fitHorizontal ? b : a) : (fitVertical ? a : b);
+        float byHeight = h / referenceResolution.Y;
+        float byWidth = w / referenceResolution.X;
+        bool wider = w / h > referenceAspectRatio;
+        float factor = wider ? (fitHorizontal ? byWidth : byHeight) : (fitVertical ? byHeight : byWidth);
         float scale = MathF.Min(factor, maxScaleFactor);
         targetRect.Node.LocalScale = new Vector3(scale);
     }
