@@ -1,5 +1,3 @@
-using System.Globalization;
-using Boltwork.Engine;
 using Vrinsoft.Standins;
 
 namespace Vrinsoft;
@@ -16,27 +14,14 @@ namespace Vrinsoft;
 /// if (appOpen.ShowAppOpenAd("launch", null, onDismiss)) …              // onDismiss once when it is over
 /// </code>
 /// </summary>
-public class AppOpenAds : CacheAds
+public class AppOpenAds : SingleUnitAds
 {
     public const string TAG = "VrinAdsAppOpen";
-
-    /// <summary>The request type of every request of this strategy.</summary>
-    public const string RequestType = "2-0";
 
     /// <summary>The custom-data entry every show carries.</summary>
     public const string AppVersionKey = "app_version";
 
-    private const string FormatName = nameof(AdFormat.APPOPEN);
-
-    /// <summary>Failed loads since the last success.</summary>
-    public int retryAttempt;
-
-    /// <summary>The caller's dismiss handler of the advert now shown; cleared once called.</summary>
-    public Action? onDismissHandler;
-
-    private static IMediationSdk Sdk => MediationSdkStandin.Current;
-
-    public AppOpenAds(string baseAdId)
+    public AppOpenAds(string baseAdId) : base(TAG, AdFormat.APPOPEN, "app-open dismissed")
     {
         this.baseAdId = baseAdId ?? "";
         InitializeAppOpenAds();
@@ -57,10 +42,10 @@ public class AppOpenAds : CacheAds
     }
 
     /// <summary>A new request of the unit ("ad_request"); no header bidding.</summary>
-    public void LoadAd()
+    public override void LoadAd()
     {
         GenerateReqeustKey(baseAdId);
-        RequestEvent(EventConst.AdRequest, 0);
+        RequestEvent(EventConst.AdRequest, "", 0);
         Sdk.AppOpen.Load(baseAdId);
     }
 
@@ -81,16 +66,7 @@ public class AppOpenAds : CacheAds
             return false;
         }
         this.onDismissHandler = onDismissHandler;
-        var record = GetAdInfo(baseAdId);
-        RemoveAd(baseAdId);
-        if (record != null)
-        {
-            AdEvents.Send(EventConst.AdShow,
-                (AdParameter.AdFormat, AdFormat.APPOPEN),
-                (AdParameter.AdUnitId, record.AdUnitIdentifier),
-                (AdParameter.AdPlacement, placement),
-                (AdParameter.AdPlatform, record.NetworkName));
-        }
+        TakeForShow(baseAdId, AdFormat.APPOPEN, placement);
         customData ??= new Dictionary<string, object>(StringComparer.Ordinal);
         customData[AppVersionKey] = VrinsoftSettings.Instance.Version;
         ShowAd(baseAdId);
@@ -103,19 +79,14 @@ public class AppOpenAds : CacheAds
     public void OnAppOpenLoadedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         VrinLogger.Log(TAG, Line("OnAppOpenLoadedEvent: id-{0}, revenue-{1}, network-{2}", adUnitId, adInfo.Revenue, adInfo.NetworkName));
-        retryAttempt = 0;
-        CacheFilledTime(adUnitId);
-        CacheAd(adUnitId, adInfo);
-        RequestEvent(EventConst.AdFilled, adInfo.Revenue);
+        Filled(adUnitId, adInfo);
     }
 
     /// <summary>A failed load: reported, then tried again after 2^min(6, failures) seconds.</summary>
     public void OnAppOpenLoadFailedEvent(string adUnitId, MediationAdError error)
     {
         VrinLogger.Log(TAG, Line("OnAppOpenLoadFailedEvent: id-{0}, code-{1}, message-{2}", adUnitId, error.Code, error.Message));
-        RequestEvent(EventConst.AdRequestFailed, 0);
-        if (retryAttempt < int.MaxValue) retryAttempt++;
-        StatusManager.Invoke(LoadAd, InterstitialAdsCsv7.RetryDelay(retryAttempt));
+        LoadFailed("");
     }
 
     public void OnAppOpenDisplayedEvent(string adUnitId, MediationAdInfo adInfo)
@@ -152,23 +123,7 @@ public class AppOpenAds : CacheAds
         Closed();
     }
 
-    // The end of a show: its key forgotten, the next advert loaded, the caller released. The handler
-    // is cleared once called, so a display failure followed by a close (or two closes) calls it once.
-    private void Closed()
-    {
-        ClearShowedReqeustKey(baseAdId);
-        LoadAd();
-        var handler = onDismissHandler;
-        onDismissHandler = null;
-        if (handler != null) CallbackGuard.Invoke(TAG, "app-open dismissed", handler);
-    }
-
     private void Lifecycle(AdLifecycle stage, MediationAdInfo adInfo, string? failReason)
         => EventManager.TriggerAdLifecycleEvent(stage, adInfo.AdUnitIdentifier, adInfo.Revenue, adInfo.NetworkName, adInfo.AdFormat, adInfo.Placement,
             adInfo.WaterfallName, showingRequestKey, null, false, failReason, -1, 0, 0);
-
-    private void RequestEvent(string eventName, double revenue)
-        => EventManager.TriggerAdRequestEvent(eventName, FormatName, baseAdId, RequestType, requestKey, -1, "", "", revenue);
-
-    private static string Line(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Boltwork.Engine;
 using Vrinsoft.Standins;
 
@@ -15,34 +14,21 @@ namespace Vrinsoft;
 /// if (inter.ShowInterstitialAd("level_end", null, onDismiss, 0.5f)) …   // onDismiss once when it is over
 /// </code>
 /// </summary>
-public class InterstitialAdsCsv1 : CacheAds
+public class InterstitialAdsCsv1 : SingleUnitAds
 {
     public const string TAG = InterstitialAds.TAG;
-
-    /// <summary>The request type of every request of this strategy.</summary>
-    public const string RequestType = "2-0";
 
     /// <summary>The local extra parameters that hand a header bid, or its error, to the load.</summary>
     public const string BidResponseParameter = "amazon_ad_response";
     public const string BidErrorParameter = "amazon_ad_error";
 
-    private const string FormatName = nameof(AdFormat.INTER);
-
-    /// <summary>Failed loads since the last successful one.</summary>
-    public int retryAttempt;
-
     /// <summary>True until the first load that uses header bidding.</summary>
     public bool isFirstLoad;
-
-    /// <summary>The caller's dismiss handler of the advert now shown.</summary>
-    public Action? onDismissHandler;
 
     /// <summary>The placement of the last show request; not read.</summary>
     public string placementCache = "";
 
-    private static IMediationSdk Sdk => MediationSdkStandin.Current;
-
-    public InterstitialAdsCsv1(string baseAdId, string amazonSlotId)
+    public InterstitialAdsCsv1(string baseAdId, string amazonSlotId) : base(TAG, AdFormat.INTER, "interstitial dismissed")
     {
         isFirstLoad = true;
         this.baseAdId = baseAdId ?? "";
@@ -67,7 +53,7 @@ public class InterstitialAdsCsv1 : CacheAds
     }
 
     /// <summary>A new request of the base unit ("ad_request"); only the first one may carry a header bid.</summary>
-    public void LoadAd()
+    public override void LoadAd()
     {
         GenerateReqeustKey(baseAdId);
         RequestEvent(EventConst.AdRequest, "", 0);
@@ -113,17 +99,8 @@ public class InterstitialAdsCsv1 : CacheAds
         }
         placementCache = placement;
         this.onDismissHandler = onDismissHandler;
-        var record = GetAdInfo(baseAdId);
         ShowAd(baseAdId);
-        RemoveAd(baseAdId);
-        if (record != null)
-        {
-            AdEvents.Send(EventConst.AdShow,
-                (AdParameter.AdFormat, AdFormat.INTER),
-                (AdParameter.AdUnitId, record.AdUnitIdentifier),
-                (AdParameter.AdPlacement, placement),
-                (AdParameter.AdPlatform, record.NetworkName));
-        }
+        TakeForShow(baseAdId, AdFormat.INTER, placement);
         string key = showingRequestKey ?? "";
         int storage = GetStorageTime();
         AdEvents.Send(EventConst.CorvelInterstititalTrigger,
@@ -152,19 +129,14 @@ public class InterstitialAdsCsv1 : CacheAds
     public void OnInterstitialLoadedEvent(string adUnitId, MediationAdInfo adInfo)
     {
         VrinLogger.Log(TAG, Line("OnInterstitialLoadedEvent: id-{0}, revenue-{1}, network-{2}", adUnitId, adInfo.Revenue, adInfo.NetworkName));
-        retryAttempt = 0;
-        CacheFilledTime(adUnitId);
-        CacheAd(adUnitId, adInfo);
-        RequestEvent(EventConst.AdFilled, "", adInfo.Revenue);
+        Filled(adUnitId, adInfo);
     }
 
     /// <summary>A failed load: reported, then tried again after 2^min(6, failures) seconds.</summary>
     public void OnInterstitialLoadFailedEvent(string adUnitId, MediationAdError error)
     {
         VrinLogger.Log(TAG, Line("OnInterstitialLoadFailedEvent: id-{0}, code-{1}, message-{2}", adUnitId, error.Code, error.Message));
-        RequestEvent(EventConst.AdRequestFailed, error.Message, 0);
-        if (retryAttempt < int.MaxValue) retryAttempt++;
-        StatusManager.Invoke(LoadAd, InterstitialAdsCsv7.RetryDelay(retryAttempt));
+        LoadFailed(error.Message);
     }
 
     public void OnInterstitialDisplayedEvent(string adUnitId, MediationAdInfo adInfo)
@@ -215,19 +187,4 @@ public class InterstitialAdsCsv1 : CacheAds
         VrinsoftMaxAdsImpl.AdHiddenTime = Now;
         Closed();
     }
-
-    // The end of a show: its key forgotten, the next advert loaded, the caller released once.
-    private void Closed()
-    {
-        ClearShowedReqeustKey(baseAdId);
-        LoadAd();
-        var handler = onDismissHandler;
-        onDismissHandler = null;
-        if (handler != null) CallbackGuard.Invoke(TAG, "interstitial dismissed", handler);
-    }
-
-    private void RequestEvent(string eventName, string failReason, double revenue)
-        => EventManager.TriggerAdRequestEvent(eventName, FormatName, baseAdId, RequestType, requestKey, -1, failReason, "", revenue);
-
-    private static string Line(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

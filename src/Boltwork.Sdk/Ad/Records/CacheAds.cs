@@ -25,4 +25,20 @@ public class CacheAds : Ad
     {
         if (adId != null) RewardedAdCacheDict.Remove(adId);
     }
+
+    /// <summary>
+    /// The unit's advert goes on screen: its record leaves the cache, and "ad_show" {"ad_format",
+    /// "ad_unit_id", "ad_placement", "ad_platform"} reports it when there was one.
+    /// </summary>
+    protected void TakeForShow(string unit, AdFormat format, string placement)
+    {
+        var record = GetAdInfo(unit);
+        RemoveAd(unit);
+        if (record == null) return;
+        AdEvents.Send(EventConst.AdShow,
+            (AdParameter.AdFormat, format),
+            (AdParameter.AdUnitId, record.AdUnitIdentifier ?? ""),
+            (AdParameter.AdPlacement, placement),
+            (AdParameter.AdPlatform, record.NetworkName ?? ""));
+    }
 }

@@ -180,11 +180,7 @@ public abstract class RewardedAds : BaseAds
         string dataText = AdJson.WriteMap(data);
         VrinLogger.Log(TAG, string.Format(CultureInfo.InvariantCulture, "ShowRewardedVideo adunit: {0}, placement: {1}, customData: {2}", unit, placement, dataText));
 
-        var record = GetAdInfo(unit);
-        RemoveAd(unit);
-        if (record != null)
-            AdEvents.Send(EventConst.AdShow, (AdParameter.AdFormat, AdFormat.REWARDED), (AdParameter.AdUnitId, record.AdUnitIdentifier ?? ""),
-                (AdParameter.AdPlacement, placement), (AdParameter.AdPlatform, record.NetworkName ?? ""));
+        TakeForShow(unit, AdFormat.REWARDED, placement);
         ShowAd(unit);
         AdEvents.Send(EventConst.CorvelRewardedTrigger, (AdParameter.CorvelScene, placement), (AdParameter.CorvelCache, TriggerCacheSize()),
             (AdParameter.CorvelRequestKey, showingRequestKey ?? ""), (AdParameter.CorvelAdId, unit), (AdParameter.CorvelStorageTime, GetStorageTime()));
