@@ -25,8 +25,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly MeshLocations m_LitInstancedLocs;
     private readonly MeshLocations m_UnlitInstancedLocs;
     private readonly bool m_CanInstance;
-    private readonly int m_LightDirLoc, m_LightColorLoc, m_AmbientLoc, m_ViewPosLoc;
-    private readonly int[] m_InstancedLightLocs;
+    private readonly LightLocations m_LitLightLocs;
+    private readonly LightLocations m_InstancedLightLocs;
     private readonly List<object> m_Uploaded = new();
     private readonly List<RlTexture> m_Retired = new();
     private RenderTexture2D m_Offscreen;
@@ -44,6 +44,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private readonly record struct MeshLocations(uint Program, int BaseColor, int Smoothness, int TexST, int Mvp, int Model, int Normal, int ColorAttribute,
         int ViewProjection, int InstanceRows);
+
+    private readonly record struct LightLocations(int Direction, int Color, int Ambient, int ViewPosition)
+    {
+        public static LightLocations Of(RlShader s)
+            => new(Raylib.GetShaderLocation(s, "lightDir"), Raylib.GetShaderLocation(s, "lightColor"),
+                Raylib.GetShaderLocation(s, "ambientColor"), Raylib.GetShaderLocation(s, "viewPos"));
+    }
 
     private sealed class MeshHandle
     {
@@ -67,17 +74,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Log.Error("The lit or unlit shader did not compile; meshes draw with raylib's default shader");
         m_LitLocs = Locations(m_LitShader);
         m_UnlitLocs = Locations(m_UnlitShader);
-        m_LightDirLoc = Raylib.GetShaderLocation(m_LitShader, "lightDir");
-        m_LightColorLoc = Raylib.GetShaderLocation(m_LitShader, "lightColor");
-        m_AmbientLoc = Raylib.GetShaderLocation(m_LitShader, "ambientColor");
-        m_ViewPosLoc = Raylib.GetShaderLocation(m_LitShader, "viewPos");
+        m_LitLightLocs = LightLocations.Of(m_LitShader);
 
         m_LitInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertexInstanced, ShaderSources.LitFragment);
         m_UnlitInstancedShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertexInstanced, ShaderSources.UnlitFragment);
         m_LitInstancedLocs = Locations(m_LitInstancedShader);
         m_UnlitInstancedLocs = Locations(m_UnlitInstancedShader);
-        m_InstancedLightLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewPos" }
-            .Select(name => Raylib.GetShaderLocation(m_LitInstancedShader, name)).ToArray();
+        m_InstancedLightLocs = LightLocations.Of(m_LitInstancedShader);
         m_CanInstance = Raylib.IsShaderValid(m_LitInstancedShader) && Raylib.IsShaderValid(m_UnlitInstancedShader)
             && m_LitInstancedLocs.InstanceRows >= 0 && m_UnlitInstancedLocs.InstanceRows >= 0;
         // Without them every instance is drawn on its own, as before.
@@ -133,22 +136,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var ac = lighting.AmbientColor;
         var ambient = new Vector3(ac.R, ac.G, ac.B) * lighting.AmbientIntensity;
         var pos = camera.Position;
-        Raylib.SetShaderValue(m_LitShader, m_LightDirLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitShader, m_LightColorLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitShader, m_AmbientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitShader, m_ViewPosLoc, pos, ShaderUniformDataType.Vec3);
+        SetLight(m_LitShader, m_LitLightLocs, dir, light, ambient, pos);
         if (!m_CanInstance) return;
-        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[1], light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[2], ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_LitInstancedShader, m_InstancedLightLocs[3], pos, ShaderUniformDataType.Vec3);
+        SetLight(m_LitInstancedShader, m_InstancedLightLocs, dir, light, ambient, pos);
         var viewProjection = Matrix4x4.Transpose(m_ViewProjection);
-        foreach (var locs in new[] { m_LitInstancedLocs, m_UnlitInstancedLocs })
-        {
-            Rlgl.EnableShader(locs.Program);
-            Rlgl.SetUniformMatrix(locs.ViewProjection, viewProjection);
-        }
+        SetViewProjection(m_LitInstancedLocs, viewProjection);
+        SetViewProjection(m_UnlitInstancedLocs, viewProjection);
         Rlgl.DisableShader();
+    }
+
+    private static void SetLight(RlShader shader, in LightLocations locs, Vector3 dir, Vector3 light, Vector3 ambient, Vector3 pos)
+    {
+        Raylib.SetShaderValue(shader, locs.Direction, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs.Color, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locs.ViewPosition, pos, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetViewProjection(in MeshLocations locs, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(locs.Program);
+        Rlgl.SetUniformMatrix(locs.ViewProjection, viewProjection);
     }
 
     public void DrawMesh(Rendering.Mesh mesh, int subMesh, Rendering.Material material, in Matrix4x4 world)
