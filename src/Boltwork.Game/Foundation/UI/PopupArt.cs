@@ -202,6 +202,10 @@ public static class PopupArt
     /// <summary>The round close button of a popup's top-right corner.</summary>
     public static ButtonTouchEffect CloseButton(Node parent, Vector2 at) => IconButton("CloseBtn", parent, at, IconArt.Close);
 
+    /// <summary>The close button in the top-right corner of a panel's content rectangle, clear of its rim.</summary>
+    public static ButtonTouchEffect CloseButton(UIRect content)
+        => CloseButton(content.Node, content.SizeDelta / 2 - new Vector2(50, 40));
+
     /// <summary>Links drawn in the link colour and underlined by weight: the text's &lt;link&gt; parts in bold blue.</summary>
     public static string StyleLinks(string text)
         => text.Replace("<link=", "<color=#2F6FE0><b><link=", StringComparison.Ordinal)

@@ -72,7 +72,7 @@ public static class DailySigninTemplate
         var content = PopupArt.Panel(root, DialogSize);
         dialog.m_Content = content;
         dialog.m_TitleText = PopupArt.Header(content, null, HeaderOrange);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(DialogSize.X / 2 - 50, DialogSize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
 
         var parent = PopupArt.Rect("Items", content.Node, new Vector2(924, 880), new Vector2(0, 20));
         dialog.m_ItemParent = parent;

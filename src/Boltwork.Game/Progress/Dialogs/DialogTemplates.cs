@@ -63,7 +63,7 @@ public static class DialogTemplates
         var content = PopupArt.Panel(root, RefillSize);
         dialog.m_Content = content;
         PopupArt.Header(content, "k_lives", HeartRed);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(RefillSize.X / 2 - 50, RefillSize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
 
         // The hearts: a big heart with their number in it.
         var heart = Icon("Heart", content.Node, 300, new Vector2(0, 190), IconArt.Get(IconArt.Heart));
@@ -272,7 +272,7 @@ public static class DialogTemplates
         var content = PopupArt.Panel(root, ConfirmSize);
         dialog.m_Content = content;
         PopupArt.Header(content, title, color);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(ConfirmSize.X / 2 - 50, ConfirmSize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
         var heart = Icon("Heart", content.Node, 230, new Vector2(0, 125), IconArt.Get(IconArt.Heart));
         PopupArt.ButtonText("Lose", heart.Node, new Vector2(180, 110), new Vector2(0, 8), 84f).Text = "-1";
         Label("Tip", content.Node, new Vector2(760, 150), new Vector2(0, -85), tip, 50f);

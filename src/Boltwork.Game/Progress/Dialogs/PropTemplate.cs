@@ -42,7 +42,7 @@ public static class PropTemplate
         var content = PopupArt.Panel(body.Node, BodySize);
         dialog.m_Content = content;
         dialog.m_TitleText = PopupArt.Header(content, null, PropHeader);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(BodySize.X / 2 - 50, BodySize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
         (dialog.m_PropImage, dialog.m_DescText) = Prop(content.Node, 120f);
 
         var pay = PackTemplate.BuildPayRow(content.Node, PayButtonsY);
@@ -70,7 +70,7 @@ public static class PropTemplate
         var content = PopupArt.Panel(root, GuideBodySize);
         dialog.m_Content = content;
         dialog.m_TitleText = PopupArt.Header(content, null, GuideHeader);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(GuideBodySize.X / 2 - 50, GuideBodySize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
         (dialog.m_PropImage, dialog.m_DescText) = Prop(content.Node, 140f);
         Gift(content.Node, new Vector2(150, 230));
         dialog.m_ClaimBtn = PopupArt.PillButton("ClaimBtn", content.Node, PackTemplate.SolePayButtonSize, new Vector2(0, -330), PopupArt.Go, "k_claim");

@@ -40,7 +40,7 @@ public static class ReviveTemplate
         var content = PopupArt.Panel(body.Node, BodySize);
         dialog.m_Content = content;
         PopupArt.Header(content, "k_revive_title", HeaderColor);
-        dialog.m_CloseBtn = PopupArt.CloseButton(content.Node, new Vector2(BodySize.X / 2 - 50, BodySize.Y / 2 - 40));
+        dialog.m_CloseBtn = PopupArt.CloseButton(content);
 
         dialog.m_AddBoxObj = Offer(content.Node, "AddBox", IconArt.Get(IconArt.AddBox), "k_revive_add_box");
         dialog.m_UseBroomObj = Offer(content.Node, "UseBroom", IconArt.Get(IconArt.Broom), "k_revive_broom");
