@@ -76,9 +76,7 @@ public static class DailySigninTemplate
 
         var parent = PopupArt.Rect("Items", content.Node, new Vector2(924, 880), new Vector2(0, 20));
         dialog.m_ItemParent = parent;
-        var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(ItemPath)) templates.Register(ItemPath, r => BuildItem(r, ItemSize));
-        dialog.m_ItemObj = templates.Instantiate(ItemPath, parent.Node);
+        dialog.m_ItemObj = EngineRuntime.Current.Templates.Instantiate(ItemPath, parent.Node);
         dialog.m_ItemObj?.SetActive(false);
 
         var last = PopupArt.Rect("Day_7", parent.Node, LastItemSize);

@@ -68,9 +68,7 @@ public static class DailySpinTemplate
         panel.m_SpinTurnRect = turn;
         Picture("Disc", turn.Node, new Vector2(WheelArt.DiscSize, WheelArt.DiscSize), Vector2.Zero, WheelArt.Get(WheelArt.Disc));
         panel.m_SpinRewardParent = PopupArt.Rect("Segments", turn.Node, new Vector2(WheelArt.DiscSize, WheelArt.DiscSize));
-        var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(SegmentPath)) templates.Register(SegmentPath, BuildSegment);
-        panel.m_SpinRewardPrefab = templates.Instantiate(SegmentPath, panel.m_SpinRewardParent.Node);
+        panel.m_SpinRewardPrefab = EngineRuntime.Current.Templates.Instantiate(SegmentPath, panel.m_SpinRewardParent.Node);
         panel.m_SpinRewardPrefab?.SetActive(false);
 
         Picture("Rim", wheel.Node, new Vector2(WheelArt.RimSize, WheelArt.RimSize), Vector2.Zero, WheelArt.Get(WheelArt.Rim));
@@ -205,9 +203,7 @@ public static class DailySpinTemplate
         layout.ChildForceExpandHeight = false;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         dialog.m_ProbabilityParent = rows;
-        var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(RowPath)) templates.Register(RowPath, BuildRow);
-        dialog.m_ProbabilityPrefab = templates.Instantiate(RowPath, rows.Node);
+        dialog.m_ProbabilityPrefab = EngineRuntime.Current.Templates.Instantiate(RowPath, rows.Node);
         dialog.m_ProbabilityPrefab?.SetActive(false);
     }
 
