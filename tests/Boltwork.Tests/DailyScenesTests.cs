@@ -75,35 +75,21 @@ public class DailyScenesPictureTests
     [WindowFact]
     public void TheCalendarAndTheWheelAreDrawn()
     {
-        var signin = Path.Combine(Path.GetTempPath(), $"bw-signin-{Guid.NewGuid():N}.png");
-        var wheel = Path.Combine(Path.GetTempPath(), $"bw-wheel-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {signin} --frames 60 --size 540x960 --scene signin", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(signin);
-            Color32 At(Color32[] p, float x, float y) => p[(int)y * w + (int)x];
-            // Today's tile (day 1, top left) is orange; the claim button beside the video one is blue.
-            var today = At(pixels, 75, 300);
-            Assert.True(today.R > 230 && today.G is > 120 and < 190 && today.B < 90, $"today {today}");
-            var claim = At(pixels, 80, 765);
-            Assert.True(claim.B > claim.R + 80, $"claim {claim}");
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 60 --size 540x960 --scene signin");
+        Color32 At(Color32[] p, float x, float y) => p[(int)y * w + (int)x];
+        // Today's tile (day 1, top left) is orange; the claim button beside the video one is blue.
+        var today = At(pixels, 75, 300);
+        Assert.True(today.R > 230 && today.G is > 120 and < 190 && today.B < 90, $"today {today}");
+        var claim = At(pixels, 80, 765);
+        Assert.True(claim.B > claim.R + 80, $"claim {claim}");
 
-            (code, _, err) = ProgramRunner.Run($"--screenshot {wheel} --frames 30 --size 540x960 --scene wheel", withDisplay: true);
-            Assert.True(code == 0, err);
-            (w, h, pixels) = PngReader.Read(wheel);
-            // The red pointer at the top, segment 0 (sky blue) under it, the navy rim beside.
-            var pointer = At(pixels, 262, 215);
-            Assert.True(pointer.R > 200 && pointer.G < 110, $"pointer {pointer}");
-            var top = At(pixels, 230, 290);
-            Assert.True(top.B > 200 && top.B > top.R + 30, $"segment 0 {top}");
-            var rim = At(pixels, 232, 612);
-            Assert.True(rim.B > rim.R + 40 && rim.R < 80, $"rim {rim}");
-        }
-        finally
-        {
-            if (File.Exists(signin)) File.Delete(signin);
-            if (File.Exists(wheel)) File.Delete(wheel);
-        }
+        (w, h, pixels) = ProgramRunner.Screenshot("--frames 30 --size 540x960 --scene wheel");
+        // The red pointer at the top, segment 0 (sky blue) under it, the navy rim beside.
+        var pointer = At(pixels, 262, 215);
+        Assert.True(pointer.R > 200 && pointer.G < 110, $"pointer {pointer}");
+        var top = At(pixels, 230, 290);
+        Assert.True(top.B > 200 && top.B > top.R + 30, $"segment 0 {top}");
+        var rim = At(pixels, 232, 612);
+        Assert.True(rim.B > rim.R + 40 && rim.R < 80, $"rim {rim}");
     }
 }

@@ -77,24 +77,14 @@ public class DialogScenesPictureTests
     [WindowFact]
     public void TheRefillIsDrawnWithItsHeartAndItsTwoButtons()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"bw-refill-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {shot} --frames 60 --size 540x960 --scene refill --set-pref HeartData_1=0_2", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, _, pixels) = PngReader.Read(shot);
-            Color32 At(float x, float y) => pixels[(int)y * w + (int)x];
-            // The big heart is red, the coin button orange, the video button green.
-            var heart = At(250, 400);
-            Assert.True(heart.R > 200 && heart.G < 110 && heart.B < 110, $"heart {heart}");
-            var coins = At(90, 660);
-            Assert.True(coins.R > 230 && coins.G is > 110 and < 170 && coins.B < 90, $"coin button {coins}");
-            var video = At(450, 660);
-            Assert.True(video.G > 150 && video.R < 90, $"video button {video}");
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        var (w, _, pixels) = ProgramRunner.Screenshot("--frames 60 --size 540x960 --scene refill --set-pref HeartData_1=0_2");
+        Color32 At(float x, float y) => pixels[(int)y * w + (int)x];
+        // The big heart is red, the coin button orange, the video button green.
+        var heart = At(250, 400);
+        Assert.True(heart.R > 200 && heart.G < 110 && heart.B < 110, $"heart {heart}");
+        var coins = At(90, 660);
+        Assert.True(coins.R > 230 && coins.G is > 110 and < 170 && coins.B < 90, $"coin button {coins}");
+        var video = At(450, 660);
+        Assert.True(video.G > 150 && video.R < 90, $"video button {video}");
     }
 }

@@ -45,27 +45,17 @@ public class FlyInScenePictureTests
     [WindowFact]
     public void TheCountersAndThePropButtonsAreDrawn()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"bw-flyin-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {file} --frames 150 --size 540x960 --scene flyin", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, _, pixels) = PngReader.Read(file);
-            Color32 At(float x, float y) => pixels[(int)y * w + (int)x];
-            // The coin of the coin counter (top right) is gold, the heart (top left) red,
-            // the drill's face (bottom left) white with its red count badge.
-            var coin = At(336, 58);
-            Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 110, $"coin {coin}");
-            var heart = At(34, 48);
-            Assert.True(heart.R > 190 && heart.G < 110, $"heart {heart}");
-            var face = At(60, 880);
-            Assert.True(face.R > 235 && face.G > 235 && face.B > 235, $"face {face}");
-            var badge = At(128, 831);
-            Assert.True(badge.R > 190 && badge.G < 110, $"badge {badge}");
-        }
-        finally
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
+        var (w, _, pixels) = ProgramRunner.Screenshot("--frames 150 --size 540x960 --scene flyin");
+        Color32 At(float x, float y) => pixels[(int)y * w + (int)x];
+        // The coin of the coin counter (top right) is gold, the heart (top left) red,
+        // the drill's face (bottom left) white with its red count badge.
+        var coin = At(336, 58);
+        Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 110, $"coin {coin}");
+        var heart = At(34, 48);
+        Assert.True(heart.R > 190 && heart.G < 110, $"heart {heart}");
+        var face = At(60, 880);
+        Assert.True(face.R > 235 && face.G > 235 && face.B > 235, $"face {face}");
+        var badge = At(128, 831);
+        Assert.True(badge.R > 190 && badge.G < 110, $"badge {badge}");
     }
 }

@@ -38,34 +38,24 @@ public class FontSetPictureTests
     /// <summary>The inside of the notice's blue header band, in a picture of the first run's start.</summary>
     private static (int W, int H, Color32[] Pixels) TitleOf(string language)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-notice-{language}-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 240 --size 540x960 --lang {language}", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            bool Blue(int x, int y) { var c = pixels[y * w + x]; return c.B > 200 && c.B > c.R + 80; }
-            // The band's rows, down the column a tenth in from the left (no letters there).
-            int column = w / 8, top = 0;
-            while (top < h && !Blue(column, top)) top++;
-            int bottom = top;
-            while (bottom < h && Blue(column, bottom)) bottom++;
-            Assert.True(bottom - top > 40, $"{language}: no header band ({top}–{bottom})");
-            // Its ends, along a row above the letters.
-            int row = top + 3, left = column, right = column;
-            while (left > 0 && Blue(left - 1, row)) left--;
-            while (right < w - 1 && Blue(right + 1, row)) right++;
-            const int inset = 10;
-            int cw = right - left + 1 - 2 * inset, ch = bottom - top - 2 * inset;
-            var crop = new Color32[cw * ch];
-            for (int y = 0; y < ch; y++)
-                Array.Copy(pixels, (top + inset + y) * w + left + inset, crop, y * cw, cw);
-            return (cw, ch, crop);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, pixels) = ProgramRunner.Screenshot($"--frames 240 --size 540x960 --lang {language}");
+        bool Blue(int x, int y) { var c = pixels[y * w + x]; return c.B > 200 && c.B > c.R + 80; }
+        // The band's rows, down the column a tenth in from the left (no letters there).
+        int column = w / 8, top = 0;
+        while (top < h && !Blue(column, top)) top++;
+        int bottom = top;
+        while (bottom < h && Blue(column, bottom)) bottom++;
+        Assert.True(bottom - top > 40, $"{language}: no header band ({top}–{bottom})");
+        // Its ends, along a row above the letters.
+        int row = top + 3, left = column, right = column;
+        while (left > 0 && Blue(left - 1, row)) left--;
+        while (right < w - 1 && Blue(right + 1, row)) right++;
+        const int inset = 10;
+        int cw = right - left + 1 - 2 * inset, ch = bottom - top - 2 * inset;
+        var crop = new Color32[cw * ch];
+        for (int y = 0; y < ch; y++)
+            Array.Copy(pixels, (top + inset + y) * w + left + inset, crop, y * cw, cw);
+        return (cw, ch, crop);
     }
 
     private static double Difference(Color32[] a, Color32[] b)

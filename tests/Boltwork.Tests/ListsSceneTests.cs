@@ -162,32 +162,22 @@ public class ListsScenePictureTests
     [WindowFact]
     public void TheRisingRowIsDrawnOverTheRowsMidRise()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-lists-{Guid.NewGuid():N}.png");
-        try
+        // Half a second in, the rise starts; 22 frames later the row is on its way up.
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 52 --size 540x960 --scene lists --list loop");
+        Assert.Equal((540, 960), (w, h));
+        // The player's row is cream (#FFF4D6): find it between the top and the bottom of the list.
+        int creamRows = 0, firstCream = -1;
+        for (int y = 150; y < 860; y++)
         {
-            // Half a second in, the rise starts; 22 frames later the row is on its way up.
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 52 --size 540x960 --scene lists --list loop", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Assert.Equal((540, 960), (w, h));
-            // The player's row is cream (#FFF4D6): find it between the top and the bottom of the list.
-            int creamRows = 0, firstCream = -1;
-            for (int y = 150; y < 860; y++)
+            var c = pixels[y * w + w / 2];
+            if (c.R > 245 && c.G > 235 && c.B is > 200 and < 225)
             {
-                var c = pixels[y * w + w / 2];
-                if (c.R > 245 && c.G > 235 && c.B is > 200 and < 225)
-                {
-                    creamRows++;
-                    if (firstCream < 0) firstCream = y;
-                }
+                creamRows++;
+                if (firstCream < 0) firstCream = y;
             }
-            Assert.True(creamRows > 20, $"{creamRows} cream rows");
-            // Not at its old place at the bottom any more, not yet at the fourth row.
-            Assert.InRange(firstCream, 300, 600);
         }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        Assert.True(creamRows > 20, $"{creamRows} cream rows");
+        // Not at its old place at the bottom any more, not yet at the fourth row.
+        Assert.InRange(firstCream, 300, 600);
     }
 }

@@ -53,27 +53,17 @@ public class PopupsPictureTests
     [WindowFact]
     public void AScreenshotShowsTheFirstDialogOverTheScrim()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-popups-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 60 --size 540x960 --scene popups --lang de", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Color32 At(float x, float y) => pixels[(int)y * w + (int)x]; // from the top left
-            // The scrim darkens the sky at the corners; the panel's face is light and warm.
-            var corner = At(8, 8);
-            Assert.True(corner.R < 140 && corner.G < 150 && corner.B < 160, $"scrim {corner}");
-            var face = At(w / 2f, h / 2f - 20);
-            Assert.True(face.R > 240 && face.G > 235 && face.B > 220 && face.B < face.R, $"panel {face}");
-            // The green confirm button below the middle, the blue header above it.
-            var button = At(w / 2f - 80, h / 2f + 205 * h / 1920f);
-            Assert.True(button.G > button.R + 60 && button.G > button.B + 30, $"button {button}");
-            var header = At(w / 2f - 200, h / 2f - (320 - 95) * h / 1920f);
-            Assert.True(header.B > header.R + 80, $"header {header}");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 60 --size 540x960 --scene popups --lang de");
+        Color32 At(float x, float y) => pixels[(int)y * w + (int)x]; // from the top left
+        // The scrim darkens the sky at the corners; the panel's face is light and warm.
+        var corner = At(8, 8);
+        Assert.True(corner.R < 140 && corner.G < 150 && corner.B < 160, $"scrim {corner}");
+        var face = At(w / 2f, h / 2f - 20);
+        Assert.True(face.R > 240 && face.G > 235 && face.B > 220 && face.B < face.R, $"panel {face}");
+        // The green confirm button below the middle, the blue header above it.
+        var button = At(w / 2f - 80, h / 2f + 205 * h / 1920f);
+        Assert.True(button.G > button.R + 60 && button.G > button.B + 30, $"button {button}");
+        var header = At(w / 2f - 200, h / 2f - (320 - 95) * h / 1920f);
+        Assert.True(header.B > header.R + 80, $"header {header}");
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Boltwork.Engine.Rendering;
+using Boltwork.Engine.Tests;
 using Boltwork.Window;
 
 namespace Boltwork.Tests;
@@ -18,15 +20,7 @@ internal static class ProgramRunner
     /// <param name="environment">Variables set for the program.</param>
     public static (int Code, string Out, string Err) Run(string args, bool withDisplay, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
-        if (!withDisplay) start.Environment.Remove("DISPLAY");
+        var start = StartInfo(args, withDisplay);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -49,10 +43,7 @@ internal static class ProgramRunner
     /// </summary>
     public static List<string> RunAndKill(string args, int lines)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
+        var start = StartInfo(args, withDisplay: false);
         using var p = Process.Start(start)!;
         _ = p.StandardError.ReadToEndAsync();
         var read = new List<string>();
@@ -64,6 +55,41 @@ internal static class ProgramRunner
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit();
         return read;
+    }
+
+    /// <summary>
+    /// Runs the program with a display to take one screenshot (<paramref name="args"/> without
+    /// --screenshot), checks that it ended well and returns the picture, rows from the top; the
+    /// file is removed.
+    /// </summary>
+    public static (int W, int H, Color32[] Pixels) Screenshot(string args)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bw-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = Run($"--screenshot {path} {args}", withDisplay: true);
+            Assert.True(code == 0, err);
+            return PngReader.Read(path);
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>The built program with its space-separated arguments, its output read by the caller.</summary>
+    private static ProcessStartInfo StartInfo(string args, bool withDisplay)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
+        if (!withDisplay) start.Environment.Remove("DISPLAY");
+        return start;
     }
 }
 

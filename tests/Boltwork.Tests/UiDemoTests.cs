@@ -97,36 +97,26 @@ public class UiDemoPictureTests
     [WindowFact]
     public void TheScreenshotShowsTheLayoutScaledToTheWindowWithTheScrewInItsSlot()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-ui-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x960 --scene ui-demo", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Assert.Equal((540, 960), (w, h));
-            // A point of the 1080 × 1920 layout (origin at its centre) in the half-size picture.
-            Color32 At(float x, float y) => pixels[(int)(h / 2f - y / 2f) * w + (int)(w / 2f + x / 2f)];
-            var sky = At(0, 940);
-            Assert.True(sky.B > 230 && sky.R < sky.B - 30, $"sky at the top {sky}");
-            var mint = At(-520, -950);
-            Assert.True(mint.G > 220 && mint.R < mint.G, $"mint at the bottom {mint}");
-            var play = At(150 - 150, -825 - 40);
-            Assert.True(play.G > 150 && play.R < 100, $"green play button {play}");
-            var card = At(0, 20);
-            Assert.True(card.R > 230 && card.G > 230 && card.B > 230, $"white list {card}");
-            // Around the slot's centre the red screw's head: lit red, not the slot's dull tone.
-            int bright = 0;
-            for (int dx = -8; dx <= 8; dx += 2)
-                for (int dy = -8; dy <= 8; dy += 2)
-                {
-                    var c = At(-384 + dx * 2, -835 + dy * 2);
-                    if (c.R > 170 && c.G < 110) bright++;
-                }
-            Assert.True(bright > 10, $"{bright} bright red pixels on the screw");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 5 --size 540x960 --scene ui-demo");
+        Assert.Equal((540, 960), (w, h));
+        // A point of the 1080 × 1920 layout (origin at its centre) in the half-size picture.
+        Color32 At(float x, float y) => pixels[(int)(h / 2f - y / 2f) * w + (int)(w / 2f + x / 2f)];
+        var sky = At(0, 940);
+        Assert.True(sky.B > 230 && sky.R < sky.B - 30, $"sky at the top {sky}");
+        var mint = At(-520, -950);
+        Assert.True(mint.G > 220 && mint.R < mint.G, $"mint at the bottom {mint}");
+        var play = At(150 - 150, -825 - 40);
+        Assert.True(play.G > 150 && play.R < 100, $"green play button {play}");
+        var card = At(0, 20);
+        Assert.True(card.R > 230 && card.G > 230 && card.B > 230, $"white list {card}");
+        // Around the slot's centre the red screw's head: lit red, not the slot's dull tone.
+        int bright = 0;
+        for (int dx = -8; dx <= 8; dx += 2)
+            for (int dy = -8; dy <= 8; dy += 2)
+            {
+                var c = At(-384 + dx * 2, -835 + dy * 2);
+                if (c.R > 170 && c.G < 110) bright++;
+            }
+        Assert.True(bright > 10, $"{bright} bright red pixels on the screw");
     }
 }

@@ -182,152 +182,102 @@ public class WindowProgramTests
     [WindowFact]
     public void ScreenshotOfAPlayedLevelShowsItsPiecesOnTheGameBackground()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-play-{Guid.NewGuid():N}.png");
-        try
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 150 --size 540x960 --scene play --level 4");
+        Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
+        // The warm cream top and the peach bottom of the level's gradient.
+        var top = At(4, h - 4);
+        var bottom = At(4, 4);
+        Assert.True(top.R > 235 && top.G > 225 && top.B > 210, $"top {top}");
+        Assert.True(bottom.R > 235 && bottom.B < top.B - 20, $"bottom {bottom} under top {top}");
+        // The pieces fill the middle of the screen with colour.
+        int coloured = 0;
+        for (int x = w / 4; x < w * 3 / 4; x += 4)
         {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 150 --size 540x960 --scene play --level 4", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
-            // The warm cream top and the peach bottom of the level's gradient.
-            var top = At(4, h - 4);
-            var bottom = At(4, 4);
-            Assert.True(top.R > 235 && top.G > 225 && top.B > 210, $"top {top}");
-            Assert.True(bottom.R > 235 && bottom.B < top.B - 20, $"bottom {bottom} under top {top}");
-            // The pieces fill the middle of the screen with colour.
-            int coloured = 0;
-            for (int x = w / 4; x < w * 3 / 4; x += 4)
-            {
-                var c = At(x, h * 0.42f);
-                if (Math.Abs(c.R - top.R) + Math.Abs(c.G - top.G) + Math.Abs(c.B - top.B) > 40) coloured++;
-            }
-            Assert.True(coloured > (w / 2) / 4 / 2, $"{coloured} coloured samples across the middle");
+            var c = At(x, h * 0.42f);
+            if (Math.Abs(c.R - top.R) + Math.Abs(c.G - top.G) + Math.Abs(c.B - top.B) > 40) coloured++;
         }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        Assert.True(coloured > (w / 2) / 4 / 2, $"{coloured} coloured samples across the middle");
     }
 
     [WindowFact]
     public void ScreenshotOfAWonLevelShowsTheSuccessScreensRibbonAndCoinOverTheDimmedLevel()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-win-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 144 --size 540x960 --scene play --level 8 --end win --set-pref HasGuided_Magnet_1=true", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Color32 At(float x, float yFromTop) => pixels[(int)yFromTop * w + (int)x];
-            // The green ribbon left of its title, the gold coin of the reward, a dark scrim in a corner.
-            var ribbon = At(125, 245);
-            Assert.True(ribbon.G > 150 && ribbon.R < 110 && ribbon.B < 150, $"ribbon {ribbon}");
-            var coin = At(225, 464);
-            Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 170 && coin.B < coin.G - 60, $"coin {coin}");
-            var corner = At(8, h - 8);
-            Assert.True(corner.R < 140 && corner.G < 140, $"scrim {corner}");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 144 --size 540x960 --scene play --level 8 --end win --set-pref HasGuided_Magnet_1=true");
+        Color32 At(float x, float yFromTop) => pixels[(int)yFromTop * w + (int)x];
+        // The green ribbon left of its title, the gold coin of the reward, a dark scrim in a corner.
+        var ribbon = At(125, 245);
+        Assert.True(ribbon.G > 150 && ribbon.R < 110 && ribbon.B < 150, $"ribbon {ribbon}");
+        var coin = At(225, 464);
+        Assert.True(coin.R > 220 && coin.G > 170 && coin.B < 170 && coin.B < coin.G - 60, $"coin {coin}");
+        var corner = At(8, h - 8);
+        Assert.True(corner.R < 140 && corner.G < 140, $"scrim {corner}");
     }
 
     [WindowFact]
     public void ScreenshotOfTheLoadingScreenShowsTheSkyTheEmblemAndTheBarHalfFull()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-load-{Guid.NewGuid():N}.png");
-        try
-        {
-            // 0.1 s before the bar, then 0.9 s of it: 45 %.
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 60 --size 540x960", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
-            var sky = At(4, h - 4);
-            Assert.True(sky.B > 230 && sky.B > sky.R + 40, $"sky {sky}");
-            // The emblem's head, beside its cross slot.
-            var emblem = At(w / 2f + 35, h - 296);
-            Assert.True(emblem.R > 150 && emblem.R > emblem.G + 60, $"emblem {emblem}");
-            // The bar: green on its left fifth, the pale track on its right fifth.
-            float barY = 420 * 0.5f, barLeft = w / 2f - 370 * 0.5f, barRight = w / 2f + 370 * 0.5f;
-            var filled = At(barLeft + 40, barY);
-            Assert.True(filled.G > filled.R + 60 && filled.G > filled.B + 40, $"bar fill {filled}");
-            var empty = At(barRight - 40, barY);
-            Assert.True(empty.R > 200 && empty.G > 200 && empty.B > 200, $"bar track {empty}");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        // 0.1 s before the bar, then 0.9 s of it: 45 %.
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 60 --size 540x960");
+        Color32 At(float x, float y) => pixels[(h - 1 - (int)y) * w + (int)x];
+        var sky = At(4, h - 4);
+        Assert.True(sky.B > 230 && sky.B > sky.R + 40, $"sky {sky}");
+        // The emblem's head, beside its cross slot.
+        var emblem = At(w / 2f + 35, h - 296);
+        Assert.True(emblem.R > 150 && emblem.R > emblem.G + 60, $"emblem {emblem}");
+        // The bar: green on its left fifth, the pale track on its right fifth.
+        float barY = 420 * 0.5f, barLeft = w / 2f - 370 * 0.5f, barRight = w / 2f + 370 * 0.5f;
+        var filled = At(barLeft + 40, barY);
+        Assert.True(filled.G > filled.R + 60 && filled.G > filled.B + 40, $"bar fill {filled}");
+        var empty = At(barRight - 40, barY);
+        Assert.True(empty.R > 200 && empty.G > 200 && empty.B > 200, $"bar track {empty}");
     }
 
     [WindowFact]
     public void ScreenshotOfTheDemoShowsTheBoardTheScrewsAndTheInterface()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-demo-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x960 --scene demo", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Assert.Equal((540, 960), (w, h));
-            Color32 At(Vector2 screen) => pixels[(h - 1 - (int)screen.Y) * w + (int)screen.X];
-            // The same level camera the demo uses, to find where its pieces are drawn.
-            var cam = new CameraProjection(Game.GameConst.CameraPos, Engine.Rotation.Euler(Game.GameConst.CameraRot), Game.GameConst.FieldOfView_Default, w, h);
-            Vector2 Screen(Vector3 p) { var s = cam.WorldToScreen(p); return new Vector2(s.X, s.Y); }
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 5 --size 540x960 --scene demo");
+        Assert.Equal((540, 960), (w, h));
+        Color32 At(Vector2 screen) => pixels[(h - 1 - (int)screen.Y) * w + (int)screen.X];
+        // The same level camera the demo uses, to find where its pieces are drawn.
+        var cam = new CameraProjection(Game.GameConst.CameraPos, Engine.Rotation.Euler(Game.GameConst.CameraRot), Game.GameConst.FieldOfView_Default, w, h);
+        Vector2 Screen(Vector3 p) { var s = cam.WorldToScreen(p); return new Vector2(s.X, s.Y); }
 
-            // The background's warm cream at the top corner.
-            var corner = At(new Vector2(4, h - 4));
-            Assert.True(corner.R > 235 && corner.G > 220 && corner.B > 200 && corner.B < corner.R, $"background {corner}");
-            // The blue plate between its screws, and the yellow screw near its top-left corner.
-            var plate = At(Screen(new Vector3(0, 3.2f, -0.2f)));
-            Assert.True(plate.B > plate.R + 20 && plate.B > 150, $"plate {plate}");
-            // Around the head's centre (the cross slot darkens part of it) most pixels are yellow.
-            int yellow = 0, all = 0;
-            var head = Screen(new Vector3(-3.2f, 3.35f, -0.4f));
-            for (int dx = -12; dx <= 12; dx++)
-                for (int dy = -12; dy <= 12; dy++)
-                {
-                    if (dx * dx + dy * dy > 144) continue;
-                    all++;
-                    var c = At(head + new Vector2(dx, dy));
-                    if (c.R > 170 && c.G > 130 && c.B < 110) yellow++;
-                }
-            Assert.True(yellow > all / 2, $"only {yellow} of {all} pixels on the yellow screw are yellow");
-            // The title pill on the UI plane is white, and there are many colours in all.
-            var title = At(new Vector2(w / 2f - 100 * w / 1080f, h / 2f + 820 * h / 1920f));
-            Assert.True(title.R > 240 && title.G > 240 && title.B > 240, $"title pill {title}");
-            Assert.True(pixels.Distinct().Count() > 2000);
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        // The background's warm cream at the top corner.
+        var corner = At(new Vector2(4, h - 4));
+        Assert.True(corner.R > 235 && corner.G > 220 && corner.B > 200 && corner.B < corner.R, $"background {corner}");
+        // The blue plate between its screws, and the yellow screw near its top-left corner.
+        var plate = At(Screen(new Vector3(0, 3.2f, -0.2f)));
+        Assert.True(plate.B > plate.R + 20 && plate.B > 150, $"plate {plate}");
+        // Around the head's centre (the cross slot darkens part of it) most pixels are yellow.
+        int yellow = 0, all = 0;
+        var head = Screen(new Vector3(-3.2f, 3.35f, -0.4f));
+        for (int dx = -12; dx <= 12; dx++)
+            for (int dy = -12; dy <= 12; dy++)
+            {
+                if (dx * dx + dy * dy > 144) continue;
+                all++;
+                var c = At(head + new Vector2(dx, dy));
+                if (c.R > 170 && c.G > 130 && c.B < 110) yellow++;
+            }
+        Assert.True(yellow > all / 2, $"only {yellow} of {all} pixels on the yellow screw are yellow");
+        // The title pill on the UI plane is white, and there are many colours in all.
+        var title = At(new Vector2(w / 2f - 100 * w / 1080f, h / 2f + 820 * h / 1920f));
+        Assert.True(title.R > 240 && title.G > 240 && title.B > 240, $"title pill {title}");
+        Assert.True(pixels.Distinct().Count() > 2000);
     }
 
     [WindowFact]
     public void OnAScreenNarrowerThanNineBySixteenTheDemoInterfaceKeepsItsWidth()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"bw-demo-tall-{Guid.NewGuid():N}.png");
-        try
-        {
-            var (code, _, err) = ProgramRunner.Run($"--screenshot {path} --frames 5 --size 540x1200 --scene demo", withDisplay: true);
-            Assert.True(code == 0, err);
-            var (w, h, pixels) = PngReader.Read(path);
-            Assert.Equal((540, 1200), (w, h));
-            // The reference width spans the picture: a UI point lies at the centre plus w / 1080 per unit.
-            Color32 AtUI(float x, float y)
-                => pixels[(h - 1 - (int)(h / 2f + y * w / 1080f)) * w + (int)(w / 2f + x * w / 1080f)];
-            // Near the outer edges of the first (red) and the last (locked, grey) box: both on screen.
-            var red = AtUI(-495, 620);
-            Assert.True(red.R > 200 && red.G < 110 && red.B < 110, $"left box {red}");
-            var grey = AtUI(495, 620);
-            Assert.True(grey.R > 170 && grey.R < 225 && Math.Abs(grey.R - grey.B) < 40, $"right box {grey}");
-        }
-        finally
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
+        var (w, h, pixels) = ProgramRunner.Screenshot("--frames 5 --size 540x1200 --scene demo");
+        Assert.Equal((540, 1200), (w, h));
+        // The reference width spans the picture: a UI point lies at the centre plus w / 1080 per unit.
+        Color32 AtUI(float x, float y)
+            => pixels[(h - 1 - (int)(h / 2f + y * w / 1080f)) * w + (int)(w / 2f + x * w / 1080f)];
+        // Near the outer edges of the first (red) and the last (locked, grey) box: both on screen.
+        var red = AtUI(-495, 620);
+        Assert.True(red.R > 200 && red.G < 110 && red.B < 110, $"left box {red}");
+        var grey = AtUI(495, 620);
+        Assert.True(grey.R > 170 && grey.R < 225 && Math.Abs(grey.R - grey.B) < 40, $"right box {grey}");
     }
 }
