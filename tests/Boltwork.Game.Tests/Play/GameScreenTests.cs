@@ -50,6 +50,21 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void TheScrewCounterCountsAFullBoxOnceItsLidHasClosed()
+    {
+        using var rig = new GameScreenRig(level: 4);
+        var level = rig.Play.Level;
+        for (int i = 0; i < 30 && level.FindScrewNum == 0; i++)
+        {
+            if (rig.Play.Takeable().FirstOrDefault() is { } next) rig.Play.Take(next.Index);
+            rig.Seconds(1.5);
+        }
+        Assert.Equal(GameConst.BoxScrewNum, level.FindScrewNum);
+        rig.Seconds(2);
+        Assert.Equal($"{GameConst.BoxScrewNum}/{level.ScrewList.Count}", rig.Hud.m_ScrewNumText!.Text);
+    }
+
+    [Fact]
     public void TheFirstTutorialLevelKeepsItsBarsHiddenAndPlaysNoEntranceYetStillLoadsAndEnters()
     {
         using var rig = new GameScreenRig(level: 0, enter: false);
