@@ -29,9 +29,6 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
     /// <summary>Seconds between two sweeps of expired adverts.</summary>
     public const float ExpirySweepSeconds = 300;
 
-    /// <summary>The largest exponent of the BASE back-off (2^6 = 64 s).</summary>
-    public const int MaxRetryExponent = 6;
-
     /// <summary>Seconds after a resume at which a show still marked on screen counts as closed.</summary>
     public const float ResumeDismissSeconds = 0.5f;
 
@@ -224,12 +221,6 @@ public partial class InterstitialAdsCsv7 : InterstitialAds
                 break;
         }
     }
-
-    /// <summary>Seconds before the next try after <paramref name="attempt"/> failures in a row: 2^min(6, attempt).</summary>
-    public static float RetryDelay(int attempt) => RetryDelay(attempt, MaxRetryExponent);
-
-    /// <summary>2^min(<paramref name="maxExponent"/>, attempt) seconds.</summary>
-    public static float RetryDelay(int attempt, int maxExponent) => MathF.Pow(2, Math.Clamp(attempt, 0, maxExponent));
 
     /// <summary>The cache count the request, show and revenue events report: the ready cache here.</summary>
     protected virtual int CacheCount => vrinAdsList.Count;

@@ -65,6 +65,15 @@ public class Ad
         set => Shared.IsApplicationPaused = value;
     }
 
+    /// <summary>The largest exponent of the usual load back-off (2^6 = 64 s).</summary>
+    public const int MaxRetryExponent = 6;
+
+    /// <summary>Seconds before the next load after <paramref name="attempt"/> failures in a row: 2, 4, 8, 16, 32, then 64.</summary>
+    public static float RetryDelay(int attempt) => RetryDelay(attempt, MaxRetryExponent);
+
+    /// <summary>2^min(<paramref name="maxExponent"/>, attempt) seconds.</summary>
+    public static float RetryDelay(int attempt, int maxExponent) => MathF.Pow(2, Math.Clamp(attempt, 0, maxExponent));
+
     /// <summary>Local now by the engine's clock, the time every advert record keeps.</summary>
     protected static DateTime Now => EngineRuntime.Current.Clock.LocalNow;
 

@@ -55,7 +55,7 @@ public abstract class SingleUnitAds : CacheAds
     {
         RequestEvent(EventConst.AdRequestFailed, failReason, 0);
         if (retryAttempt < int.MaxValue) retryAttempt++;
-        StatusManager.Invoke(LoadAd, InterstitialAdsCsv7.RetryDelay(retryAttempt));
+        StatusManager.Invoke(LoadAd, RetryDelay(retryAttempt));
     }
 
     /// <summary>

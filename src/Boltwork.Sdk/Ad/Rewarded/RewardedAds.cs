@@ -399,9 +399,6 @@ public abstract class RewardedAds : BaseAds
     /// <summary>The mediation SDK's load of the unit.</summary>
     protected virtual void CallLoad(string unit) => Rewarded.Load(unit);
 
-    /// <summary>Seconds before retry <paramref name="attempt"/>: 2, 4, 8, 16, 32, then 64.</summary>
-    public static float RetryDelay(int attempt) => (float)Math.Pow(2, Math.Clamp(attempt, 0, 6));
-
     /// <summary>One more failed base load; answers the wait before the next try.</summary>
     protected float CountRetry()
     {
