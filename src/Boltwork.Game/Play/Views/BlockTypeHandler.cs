@@ -120,13 +120,6 @@ public sealed class BlockTypeHandler : TypeHandler
         return item;
     }
 
-    public override CollectKeyItem? CreateCollectKeyItem(IScrew screw)
-    {
-        var item = AssetManager.Instance.UseCollectKeyItem(m_GameHandler.Root);
-        item?.Show(screw);
-        return item;
-    }
-
     public override void RecycleScrewItem(IScrewItem screwItem)
     {
         if (screwItem is ScrewItem item) AssetManager.Instance.RecycleScrewItem(item);
@@ -146,14 +139,9 @@ public sealed class BlockTypeHandler : TypeHandler
             if (block?.Data == null || block.Data.GetFreezeState() == FreezeState.Freedom || !m_GameHandler.CanAlphaBlockOrModel()) return;
             m_TouchBlockItem = block;
             block.UpdateSelectedState(true);
-            foreach (var screw in block.Data.ScrewList) m_GameHandler.UpdateScrewSelectedState(screw, true);
+            MarkScrews(block.Data.ScrewList, true);
         }
-        else if (layer == m_ScrewLayerMask)
-        {
-            m_GameHandler.TouchItem();
-            var screw = node.GetComponentInParent<ScrewItem>();
-            if (screw?.Data is { } data && data.State.IsInLayout() && m_GameHandler.CanClickScrew(data.Index)) m_TouchScrewItem = screw;
-        }
+        else if (layer == m_ScrewLayerMask) m_TouchScrewItem = PressScrew<ScrewItem>(node);
         else if (layer == m_BoardLayerMask && node.Parent?.Parent?.Parent?.GetComponent<BoardItem>() != null)
         {
             // A press on a board reaches for the block behind it.
@@ -173,27 +161,14 @@ public sealed class BlockTypeHandler : TypeHandler
         var block = m_TouchBlockItem;
         if (block == null) return;
         m_TouchBlockItem = null;
-        if (block.Data != null)
-            foreach (var screw in block.Data.ScrewList) m_GameHandler.UpdateScrewSelectedState(screw, false);
+        if (block.Data != null) MarkScrews(block.Data.ScrewList, false);
         block.UpdateSelectedState(false);
     }
 
     /// <summary>Takes the touched screw, or shakes it when a block still covers it; nothing else changes then.</summary>
     public override void ClickScrew()
     {
-        var item = m_TouchScrewItem;
-        if (item?.Data is not ScrewData screw || !screw.State.IsInLayout() || m_BlockLevel == null)
-        {
-            m_TouchScrewItem = null;
-            return;
-        }
-        if (!m_BlockLevel.CanClick(screw))
-        {
-            item.Ani.PlayCantClickAni();
-            return;
-        }
-        var steps = m_BlockLevel.ClickScrew(screw);
-        if (steps.StepList.Count > 0) m_GameHandler.ClickScrew(steps);
+        if (!TakeScrew(m_TouchScrewItem, item => item.Data is ScrewData screw && m_BlockLevel?.CanClick(screw) == true)) m_TouchScrewItem = null;
     }
 
     /// <summary>The hammer strikes the held block, else the touched screw's block (never its board).</summary>

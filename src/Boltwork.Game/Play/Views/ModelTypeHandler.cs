@@ -223,13 +223,6 @@ public sealed class ModelTypeHandler : TypeHandler
         return item;
     }
 
-    public override CollectKeyItem? CreateCollectKeyItem(IScrew screw)
-    {
-        var item = AssetManager.Instance.UseCollectKeyItem(m_GameHandler.Root);
-        item?.Show(screw);
-        return item;
-    }
-
     public override void RecycleScrewItem(IScrewItem screwItem)
     {
         if (screwItem is not ModelScrewItem item) return;
@@ -250,14 +243,9 @@ public sealed class ModelTypeHandler : TypeHandler
             if (part?.Data == null || part.Data.GetFreezeState() == FreezeState.Freedom || !m_GameHandler.CanAlphaBlockOrModel()) return;
             m_TouchModelItem = part;
             part.UpdateSelectedState(true);
-            foreach (var screw in part.Data.ScrewList) m_GameHandler.UpdateScrewSelectedState(screw, true);
+            MarkScrews(part.Data.ScrewList, true);
         }
-        else if (layer == m_ScrewLayerMask)
-        {
-            m_GameHandler.TouchItem();
-            var screw = node.GetComponentInParent<ModelScrewItem>();
-            if (screw?.Data is { } data && data.State.IsInLayout() && m_GameHandler.CanClickScrew(data.Index)) m_TouchScrewItem = screw;
-        }
+        else if (layer == m_ScrewLayerMask) m_TouchScrewItem = PressScrew<ModelScrewItem>(node);
     }
 
     public override void OnTouchUp()
@@ -271,27 +259,14 @@ public sealed class ModelTypeHandler : TypeHandler
         var part = m_TouchModelItem;
         if (part == null) return;
         m_TouchModelItem = null;
-        if (part.Data != null)
-            foreach (var screw in part.Data.ScrewList) m_GameHandler.UpdateScrewSelectedState(screw, false);
+        if (part.Data != null) MarkScrews(part.Data.ScrewList, false);
         part.UpdateSelectedState(false);
     }
 
     /// <summary>Takes the touched screw, or shakes it when a part still covers it; nothing else changes then.</summary>
     public override void ClickScrew()
     {
-        var item = m_TouchScrewItem;
-        if (item?.Data is not { } screw || !screw.State.IsInLayout() || m_ModelLevel == null)
-        {
-            m_TouchScrewItem = null;
-            return;
-        }
-        if (!item.CanClick())
-        {
-            item.Ani.PlayCantClickAni();
-            return;
-        }
-        var steps = m_ModelLevel.ClickScrew(screw);
-        if (steps.StepList.Count > 0) m_GameHandler.ClickScrew(steps);
+        if (!TakeScrew(m_TouchScrewItem, item => item.CanClick())) m_TouchScrewItem = null;
     }
 
     /// <summary>The hammer strikes the held part, else the touched screw's part.</summary>

@@ -56,7 +56,13 @@ public abstract class TypeHandler : Component
 
     public abstract IScrewItem? CreateScrewItem(IScrew screw);
 
-    public abstract CollectKeyItem? CreateCollectKeyItem(IScrew screw);
+    /// <summary>The key a screw carries, from the asset manager's pool, under the controller's root.</summary>
+    public virtual CollectKeyItem? CreateCollectKeyItem(IScrew screw)
+    {
+        var item = AssetManager.Instance.UseCollectKeyItem(m_GameHandler.Root);
+        item?.Show(screw);
+        return item;
+    }
 
     public abstract void RecycleScrewItem(IScrewItem screwItem);
 
@@ -75,6 +81,42 @@ public abstract class TypeHandler : Component
     public abstract void UseHammer();
 
     public abstract void ClickScrew();
+
+    /// <summary>
+    /// A press on a screw's collider: the screw's view, kept for the tap when its screw is still
+    /// in the layout and the guide lets it be taken; otherwise none.
+    /// </summary>
+    protected T? PressScrew<T>(Node node) where T : Component, IScrewItem
+    {
+        m_GameHandler.TouchItem();
+        var item = node.GetComponentInParent<T>();
+        return item?.Data is { } screw && screw.State.IsInLayout() && m_GameHandler.CanClickScrew(screw.Index) ? item : null;
+    }
+
+    /// <summary>
+    /// The tap on the held screw view: its screw taken, or the view shaken when
+    /// <paramref name="canTake"/> says something still covers it (nothing else changes then).
+    /// False when there is nothing to take (no view, no level, or the screw already left the
+    /// layout): the caller forgets the held view.
+    /// </summary>
+    protected bool TakeScrew<T>(T? item, Func<T, bool> canTake) where T : class, IScrewItem
+    {
+        if (item?.Data is not { } screw || !screw.State.IsInLayout() || m_LevelData == null) return false;
+        if (!canTake(item))
+        {
+            item.Ani.PlayCantClickAni();
+            return true;
+        }
+        var steps = m_LevelData.ClickScrew(screw);
+        if (steps.StepList.Count > 0) m_GameHandler.ClickScrew(steps);
+        return true;
+    }
+
+    /// <summary>The screws of a pressed piece marked on the level screen, or their mark taken away.</summary>
+    protected void MarkScrews<T>(IReadOnlyList<T> screws, bool isSelected) where T : IScrew
+    {
+        for (int i = 0; i < screws.Count; i++) m_GameHandler.UpdateScrewSelectedState(screws[i], isSelected);
+    }
 
     /// <summary>A screw has left the layout: what it held may swing or fall.</summary>
     public abstract void UpdateScrewJointItem(IScrewItem screwItem);
