@@ -56,7 +56,7 @@ public sealed class BlockTypeHandler : TypeHandler
         m_BlockLayerMask = LayerMask.NameToLayer(GameLayers.BlockName);
         m_BoardLayerMask = LayerMask.NameToLayer(GameLayers.BoardName);
         m_ScrewLayerMask = LayerMask.NameToLayer(GameLayers.ScrewName);
-        m_TotalLayerMask = (1 << (m_BlockLayerMask % 32)) | (1 << (m_BoardLayerMask % 32)) | (1 << (m_ScrewLayerMask % 32));
+        m_TotalLayerMask = LayerMask.GetMask(GameLayers.BlockName, GameLayers.BoardName, GameLayers.ScrewName);
         // A board whose screw faces a neighbouring block lies inside that block, and the block is
         // always freed first: touching boards would push it sideways and wedge it in the level
         // instead of letting it fall away.

@@ -86,7 +86,7 @@ public sealed class ModelTypeHandler : TypeHandler
         m_ModelLayerMask = LayerMask.NameToLayer(GameLayers.ModelName);
         m_SpinModelLayerMask = LayerMask.NameToLayer(GameLayers.SpinModelName);
         m_ScrewLayerMask = LayerMask.NameToLayer(GameLayers.ScrewName);
-        m_TotalLayerMask = (1 << (m_ModelLayerMask % 32)) | (1 << (m_SpinModelLayerMask % 32)) | (1 << (m_ScrewLayerMask % 32));
+        m_TotalLayerMask = LayerMask.GetMask(GameLayers.ModelName, GameLayers.SpinModelName, GameLayers.ScrewName);
         Radius = GameConst.ModelScrew_Detection_Radius;
         Distance = GameConst.ModelScrew_Detection_Distance;
     }
