@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Physics;
@@ -14,7 +15,7 @@ public sealed partial class GameHandler
     /// <summary>A press while the level runs with a hole free: the ray onto the view's layers, and the view picks what it hit.</summary>
     private void OnTouchDown(Vector2 screenPoint)
     {
-        if (m_TypeHandler == null || m_LevelData == null || !m_LevelData.HasEmptyHole() || m_GameState is not (GameState.Start or GameState.InChangeBox)) return;
+        if (!CanTouchLevel()) return;
         TouchRay(screenPoint, m_TypeHandler.GetTouchLayerMask());
     }
 
@@ -56,9 +57,12 @@ public sealed partial class GameHandler
 
     private void OnTouchClick()
     {
-        if (m_TypeHandler == null || m_LevelData == null || !m_LevelData.HasEmptyHole() || m_GameState is not (GameState.Start or GameState.InChangeBox)) return;
-        m_TypeHandler.OnTouchClick();
+        if (CanTouchLevel()) m_TypeHandler.OnTouchClick();
     }
+
+    /// <summary>Presses and taps reach the level's view only while <see cref="CanTouch"/> holds.</summary>
+    [MemberNotNullWhen(true, nameof(m_TypeHandler))]
+    private bool CanTouchLevel() => m_TypeHandler != null && CanTouch();
 
     /// <summary>A drag step: the root turns about the world's up axis by −x degrees, then about its right axis by y.</summary>
     private void OnRotate(Vector2 v)
