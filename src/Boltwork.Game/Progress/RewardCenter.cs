@@ -128,8 +128,7 @@ public static class RewardCenter
             case Placement.Revive:
                 return new RewardData(RewardType.Revive, 1, from);
             case Placement.Complete:
-                var complete = CompleteBaseReward;
-                return new RewardData(complete.Type, (int)Math.Clamp((long)multiple * complete.Num, int.MinValue, int.MaxValue), from);
+                return CompleteBaseReward.GetRatio(multiple, from);
             case Placement.AddLive:
                 return new RewardData(RewardType.Heart, HeartConfig.GetVideoToNum(HeartType.Heart), from);
         }
