@@ -34,15 +34,9 @@ public sealed class FontCharacterMap
         var codepoints = new HashSet<int>();
         try
         {
-            if (font.Length < 12) return new FontCharacterMap(codepoints);
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-            int cmap = -1;
-            for (int i = 0; i < tables && 12 + 16 * (i + 1) <= font.Length; i++)
-            {
-                var record = font.Slice(12 + 16 * i, 16);
-                if (record[..4].SequenceEqual("cmap"u8)) cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            }
-            if (cmap < 0 || cmap + 4 > font.Length) return new FontCharacterMap(codepoints);
+            long table = FontTableDirectory.Find(font, "cmap"u8);
+            if (table < 0 || table + 4 > font.Length) return new FontCharacterMap(codepoints);
+            int cmap = (int)table;
             int subtables = BinaryPrimitives.ReadUInt16BigEndian(font[(cmap + 2)..]);
             for (int i = 0; i < subtables && cmap + 4 + 8 * (i + 1) <= font.Length; i++)
             {

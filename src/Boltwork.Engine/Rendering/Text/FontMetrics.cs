@@ -19,17 +19,9 @@ public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Desc
     /// <summary>The metrics of a face; none when its tables are missing, cut short or make no sense.</summary>
     public static FontMetrics? Read(ReadOnlySpan<byte> font)
     {
-        if (font.Length < 12) return null;
-        int head = -1, hhea = -1;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        for (int i = 0; i < tables && 12 + 16 * (i + 1) <= font.Length; i++)
-        {
-            var record = font.Slice(12 + 16 * i, 16);
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            if (record[..4].SequenceEqual("head"u8)) head = offset + 20 <= font.Length ? (int)offset : -1;
-            else if (record[..4].SequenceEqual("hhea"u8)) hhea = offset + 8 <= font.Length ? (int)offset : -1;
-        }
-        if (head < 0 || hhea < 0) return null;
+        long headAt = FontTableDirectory.Find(font, "head"u8), hheaAt = FontTableDirectory.Find(font, "hhea"u8);
+        if (headAt < 0 || headAt + 20 > font.Length || hheaAt < 0 || hheaAt + 8 > font.Length) return null;
+        int head = (int)headAt, hhea = (int)hheaAt;
         int upm = BinaryPrimitives.ReadUInt16BigEndian(font[(head + 18)..]);
         int ascender = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
         int descender = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]);
