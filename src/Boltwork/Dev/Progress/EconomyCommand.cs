@@ -37,12 +37,9 @@ public sealed class EconomyCommand : IDevCommand
     {
         if (!DataFolder.TryResolve(EngineContext.Current.GetService<Program.RunOptions>().DataDir, out var folder, out var error))
             return args.Refuse(output, error);
-        var fakeNow = args.Get(m_FakeNow);
-        var now = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;
-        var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
-
         using var store = PreferencesStore.Open(folder);
-        using var host = new HeadlessHost(localNow: now, timeZone: zone, preferences: store);
+        using var host = DevHost.Start(args.Get(m_FakeNow), store);
+        var now = host.Clock.GetLocalNow().DateTime;
         var stock = ConsumableManager.Instance;
         var clock = TimeCenter.Instance;
         output.WriteLine($"economy of {store.Path ?? "(in memory)"} at {Show(clock.GetNowTime())}");
@@ -59,8 +56,7 @@ public sealed class EconomyCommand : IDevCommand
             output.WriteLine(stock.UseHeart(HeartType.Heart) ? "use-heart: one spent" : "use-heart: no heart to spend");
 
         Print(stock, clock.GetNowTime(), output);
-        foreach (var entry in host.Log.Entries)
-            if (entry.Level >= LogLevel.Warning) output.WriteLine($"  {entry.Level}: {entry.Message}");
+        DevHost.PrintWarnings(host, output);
         return 0;
     }
 

@@ -37,12 +37,8 @@ public sealed class HomeArriveCommand : IDevCommand
     {
         if (!DataFolder.TryResolve(EngineContext.Current.GetService<Program.RunOptions>().DataDir, out var folder, out var error))
             return args.Refuse(output, error);
-        var fakeNow = args.Get(m_FakeNow);
-        var now = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;
-        var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
-
         using var store = PreferencesStore.Open(folder);
-        using var host = new HeadlessHost(localNow: now, timeZone: zone, preferences: store);
+        using var host = DevHost.Start(args.Get(m_FakeNow), store);
         var camera = new Node("Main Camera") { Tag = Camera.MainCameraTag, LocalPosition = GameConst.CameraPos };
         camera.AddComponent<Camera>();
         if (args.Has(m_Level)) PlayerModule.Instance.CurrentLevel = args.Get(m_Level);
@@ -66,8 +62,7 @@ public sealed class HomeArriveCommand : IDevCommand
             false => "the home queue goes on: nothing shown (level 10 or below, shown today already, or claimed today)",
             null => "the home queue is still waiting for the calendar",
         });
-        foreach (var entry in host.Log.Entries)
-            if (entry.Level >= LogLevel.Warning) output.WriteLine($"  {entry.Level}: {entry.Message}");
+        DevHost.PrintWarnings(host, output);
         return 0;
     }
 

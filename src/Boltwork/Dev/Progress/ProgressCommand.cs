@@ -341,12 +341,7 @@ public sealed class ProgressCommand : IDevCommand
         // Warnings and errors of the run (a save discarded, a level refused) go to the output as they come.
         private int m_Printed;
 
-        private void Flush(TextWriter output)
-        {
-            var entries = m_Host.Log.Entries;
-            for (; m_Printed < entries.Count; m_Printed++)
-                if (entries[m_Printed].Level >= LogLevel.Warning) output.WriteLine($"  {entries[m_Printed].Level}: {entries[m_Printed].Message}");
-        }
+        private void Flush(TextWriter output) => m_Printed = DevHost.PrintWarnings(m_Host, output, m_Printed);
 
         public void Dispose()
         {

@@ -42,10 +42,7 @@ public sealed class SigninCommand : IDevCommand
 
     public int Run(CommandArgs args, TextWriter output)
     {
-        var fakeNow = args.Get(m_FakeNow);
-        var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
-        var start = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;
-        using var host = new HeadlessHost(localNow: start, timeZone: zone);
+        using var host = DevHost.Start(args.Get(m_FakeNow));
         int level = args.Get(m_Level);
         PlayerModule.Instance.CurrentLevel = level;
         SaveDay(args.Get(m_Day));
@@ -65,8 +62,7 @@ public sealed class SigninCommand : IDevCommand
             output.WriteLine($"  {seconds.ToString(CultureInfo.InvariantCulture)} s later: {Show(Now)}");
             Print(output);
         }
-        foreach (var entry in host.Log.Entries)
-            if (entry.Level >= LogLevel.Warning) output.WriteLine($"  {entry.Level}: {entry.Message}");
+        DevHost.PrintWarnings(host, output);
         return 0;
     }
 

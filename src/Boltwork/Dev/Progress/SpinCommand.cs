@@ -41,10 +41,7 @@ public sealed class SpinCommand : IDevCommand
 
     public int Run(CommandArgs args, TextWriter output)
     {
-        var fakeNow = args.Get(m_FakeNow);
-        var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
-        var start = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;
-        using var host = new HeadlessHost(localNow: start, timeZone: zone);
+        using var host = DevHost.Start(args.Get(m_FakeNow));
         int level = args.Get(m_Level);
         PlayerModule.Instance.CurrentLevel = level;
         bool on = !args.Get(m_Off);
@@ -84,8 +81,7 @@ public sealed class SpinCommand : IDevCommand
             output.WriteLine($"  {Show(Now)} end");
             Print(wheel, output);
         }
-        foreach (var entry in host.Log.Entries)
-            if (entry.Level >= LogLevel.Warning) output.WriteLine($"  {entry.Level}: {entry.Message}");
+        DevHost.PrintWarnings(host, output);
         return 0;
     }
 

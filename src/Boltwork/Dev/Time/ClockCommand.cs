@@ -47,9 +47,7 @@ public sealed class ClockCommand : IDevCommand
         double seconds = args.Get(m_Seconds);
         float frame = args.Get(m_Frame);
 
-        var zone = fakeNow == null ? TimeZoneInfo.Local : TimeZoneInfo.Utc;
-        var start = fakeNow ?? TimeProvider.System.GetLocalNow().DateTime;
-        using var host = new HeadlessHost(localNow: start, timeZone: zone);
+        using var host = DevHost.Start(fakeNow);
 
         var ticks = new List<int>();
         EventManager.Instance.RegisterEvent(EventName.TriggerOneSecond, e => ticks.Add(e.Value is int n ? n : -1));
