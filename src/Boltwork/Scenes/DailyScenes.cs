@@ -27,7 +27,7 @@ public static class DailyScenes
 
         if (options.Scene == LaunchOptions.SigninScene)
         {
-            SaveSigninDay(options.SigninDay);
+            if (SigninRecordBefore(options.SigninDay) is { } record) PlayerPrefsUtil.Set(DailySigninManager.Const.DailySigninData, record);
             DailySigninManager.TryShowHomeDailySignin(shown => Log.Info($"Sign-in scene: the home queue goes on (shown: {shown})"));
             return;
         }
@@ -43,18 +43,21 @@ public static class DailyScenes
         else new Node("AutoSpin").AddComponent<AutoSpin>();
     }
 
-    /// <summary>A record whose next claim is day <paramref name="day"/> (1 to 7), the last claim yesterday.</summary>
-    private static void SaveSigninDay(int day)
+    /// <summary>
+    /// A record whose next claim is day <paramref name="day"/> (1 to 7), the days before it
+    /// claimed, the last one yesterday; none for day 1, a new player's.
+    /// </summary>
+    internal static DailySigninData? SigninRecordBefore(int day)
     {
-        if (day <= 1) return;
+        if (day <= 1) return null;
         var yesterday = TimeCenter.Instance.GetNowTime().AddDays(-1);
-        PlayerPrefsUtil.Set(DailySigninManager.Const.DailySigninData, new DailySigninData
+        return new DailySigninData
         {
             m_DialogShowTime = yesterday,
             m_ClaimTime = yesterday,
             m_DailySigninCount = day - 1,
             m_TotalClaim = day - 1,
-        });
+        };
     }
 
     /// <summary>A wheel day with <paramref name="taken"/> spins taken today: segments 0, 3, 1, 4, 5 won once each, in that order.</summary>

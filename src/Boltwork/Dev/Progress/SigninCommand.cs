@@ -1,7 +1,7 @@
 using System.Globalization;
-using Boltwork.Engine;
 using Boltwork.Engine.Hosting;
 using Boltwork.Game;
+using Boltwork.Window;
 using Vrinsoft;
 using Vrinsoft.Standins;
 
@@ -45,7 +45,7 @@ public sealed class SigninCommand : IDevCommand
         using var host = DevHost.Start(args.Get(m_FakeNow));
         int level = args.Get(m_Level);
         PlayerModule.Instance.CurrentLevel = level;
-        SaveDay(args.Get(m_Day));
+        DailyScenes.SigninRecordBefore(args.Get(m_Day))?.Save();
         _ = ConsumableManager.Instance;
         bool video = args.Get(m_Video);
         if (video) StartAdverts(host);
@@ -85,13 +85,6 @@ public sealed class SigninCommand : IDevCommand
         network.RewardedReady = true;
         network.RewardEarned = true;
         network.ShowSeconds = 0f;
-    }
-
-    private static void SaveDay(int day)
-    {
-        if (day <= 1) return;
-        var yesterday = Now.AddDays(-1);
-        new DailySigninData { m_DialogShowTime = yesterday, m_ClaimTime = yesterday, m_DailySigninCount = day - 1, m_TotalClaim = day - 1 }.Save();
     }
 
     private static void Print(TextWriter output)
