@@ -1,7 +1,6 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
-using Boltwork.Engine.Storage;
 using Boltwork.Engine.UI;
 using Boltwork.Game;
 
@@ -25,12 +24,7 @@ public static class FlyInScene
 
     public static void Build(Camera camera, LaunchOptions options)
     {
-        if (PreferencesStore.Current.Path != null)
-        {
-            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
-            Log.Info("Fly-in scene: saved values are kept in memory for this run; the data folder is left as it was");
-        }
-        GameRoad.ApplyPrefs(options.Prefs);
+        PopupSceneSetup.UseStoreInMemory("Fly-in scene", options);
         SaveDefaults();
         LanguageController.Instance.Init();
         _ = TimeCenter.Instance;

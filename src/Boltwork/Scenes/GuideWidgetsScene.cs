@@ -1,7 +1,6 @@
 using System.Numerics;
 using Boltwork.Engine;
 using Boltwork.Engine.Rendering;
-using Boltwork.Engine.Storage;
 using Boltwork.Engine.UI;
 using Boltwork.Game;
 
@@ -34,12 +33,7 @@ public static class GuideWidgetsScene
 
     public static void Build(Camera camera, LaunchOptions options)
     {
-        if (PreferencesStore.Current.Path != null)
-        {
-            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
-            Log.Info("Guide widgets scene: saved values are kept in memory for this run; the data folder is left as it was");
-        }
-        GameRoad.ApplyPrefs(options.Prefs);
+        PopupSceneSetup.UseStoreInMemory("Guide widgets scene", options);
         LanguageController.Instance.Init();
         GuideTemplates.EnsureRegistered();
 

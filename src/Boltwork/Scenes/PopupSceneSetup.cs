@@ -22,12 +22,7 @@ public static class PopupSceneSetup
     public static UICanvas Start(Camera camera, LaunchOptions options, string what, GameScene background, int level)
     {
         camera.BackgroundColor = Color.Hex("#CFEFFF");
-        if (PreferencesStore.Current.Path != null)
-        {
-            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
-            Log.Info($"{what}: saved values are kept in memory for this run; the data folder is left as it was");
-        }
-        GameRoad.ApplyPrefs(options.Prefs);
+        UseStoreInMemory(what, options);
         LanguageController.Instance.Init();
         var canvas = BuildBackdrop(background);
         if (!PlayerPrefsUtil.Exists(PlayerModule.Const.CurrentLevel)) PlayerModule.Instance.CurrentLevel = level;
@@ -38,6 +33,20 @@ public static class PopupSceneSetup
         AdNetworkStandin.Current.ShowSeconds = 3f;
         if (options.NoAdButton) NoRewardAdManager.Instance.SetHideRewardAdBtn(true);
         return canvas;
+    }
+
+    /// <summary>
+    /// For a scene that sets records up: a store in memory in place of the data folder's, so a
+    /// player's saved data is never touched, with the command line's --set-pref values saved in it.
+    /// </summary>
+    public static void UseStoreInMemory(string what, LaunchOptions options)
+    {
+        if (PreferencesStore.Current.Path != null)
+        {
+            EngineContext.Current.SetService(PreferencesStore.OpenInMemory());
+            Log.Info($"{what}: saved values are kept in memory for this run; the data folder is left as it was");
+        }
+        GameRoad.ApplyPrefs(options.Prefs);
     }
 
     /// <summary>Behind the popups: the screen's gradient.</summary>
