@@ -230,70 +230,32 @@ public sealed record LaunchOptions
             error = "--screenshot, --bench-frames, --bench-startup and --headless do not go together";
             return false;
         }
-        if ((read.Has(s_List) || read.Has(s_Entries)) && options.Scene != ListsScene)
+        // Options that go with one scene or mode only: the first given without it is refused.
+        string scene = options.Scene;
+        (bool Given, bool Fits, string Error)[] pairings =
+        [
+            (read.Has(s_List) || read.Has(s_Entries), scene == ListsScene, "--list and --entries go with --scene lists"),
+            (read.Has(s_Level), scene == PlayScene, "--level goes with --scene play"),
+            (read.Has(s_End), scene == PlayScene, "--end goes with --scene play"),
+            (read.Has(s_SigninDay), scene == SigninScene, "--signin-day goes with --scene signin"),
+            (read.Has(s_NoAdButton), scene is SigninScene or RefillScene or ReviveScene or PropDialogScene,
+                "--no-ad-button goes with --scene signin, refill, revive or prop-dialog"),
+            (read.Has(s_Pack), scene is ReviveScene or PropDialogScene, "--pack goes with --scene revive or prop-dialog"),
+            (read.Has(s_Free), scene == ReviveScene, "--free goes with --scene revive"),
+            (read.Has(s_InLevel), scene == SettingsScene, "--in-level goes with --scene settings"),
+            (read.Has(s_SpinsTaken), scene is WheelScene or WheelOddsScene, "--spins-taken goes with --scene wheel or wheel-odds"),
+            (read.Has(s_Amount), scene == FlyInScene, "--amount goes with --scene flyin"),
+            (options.Taps.Count > 0, options.ScreenshotPath != null && options.IsGameRoad, "--tap goes with --screenshot of --scene game or play"),
+            (read.Has(s_ShotAt), options.Taps.Count > 0, "--shot-at goes with --tap"),
+            (options.Headless || options.BenchStartup, scene == GameScene, "--headless and --bench-startup run the game; --scene does not go with them"),
+        ];
+        foreach (var (given, fits, message) in pairings)
         {
-            error = "--list and --entries go with --scene lists";
-            return false;
-        }
-        if (read.Has(s_Level) && options.Scene != PlayScene)
-        {
-            error = "--level goes with --scene play";
-            return false;
-        }
-        if (read.Has(s_End) && options.Scene != PlayScene)
-        {
-            error = "--end goes with --scene play";
-            return false;
-        }
-        if (read.Has(s_SigninDay) && options.Scene != SigninScene)
-        {
-            error = "--signin-day goes with --scene signin";
-            return false;
-        }
-        if (read.Has(s_NoAdButton) && options.Scene is not (SigninScene or RefillScene or ReviveScene or PropDialogScene))
-        {
-            error = "--no-ad-button goes with --scene signin, refill, revive or prop-dialog";
-            return false;
-        }
-        if (read.Has(s_Pack) && options.Scene is not (ReviveScene or PropDialogScene))
-        {
-            error = "--pack goes with --scene revive or prop-dialog";
-            return false;
-        }
-        if (read.Has(s_Free) && options.Scene != ReviveScene)
-        {
-            error = "--free goes with --scene revive";
-            return false;
-        }
-        if (read.Has(s_InLevel) && options.Scene != SettingsScene)
-        {
-            error = "--in-level goes with --scene settings";
-            return false;
-        }
-        if (read.Has(s_SpinsTaken) && options.Scene is not (WheelScene or WheelOddsScene))
-        {
-            error = "--spins-taken goes with --scene wheel or wheel-odds";
-            return false;
-        }
-        if (read.Has(s_Amount) && options.Scene != FlyInScene)
-        {
-            error = "--amount goes with --scene flyin";
-            return false;
-        }
-        if (options.Taps.Count > 0 && (options.ScreenshotPath == null || !options.IsGameRoad))
-        {
-            error = "--tap goes with --screenshot of --scene game or play";
-            return false;
-        }
-        if (read.Has(s_ShotAt) && options.Taps.Count == 0)
-        {
-            error = "--shot-at goes with --tap";
-            return false;
-        }
-        if ((options.Headless || options.BenchStartup) && options.Scene != GameScene)
-        {
-            error = "--headless and --bench-startup run the game; --scene does not go with them";
-            return false;
+            if (given && !fits)
+            {
+                error = message;
+                return false;
+            }
         }
         return true;
     }
