@@ -214,28 +214,8 @@ public sealed class BlockTypeHandler : TypeHandler
     /// <summary>Fallen pieces (below −50) back to their pools: blocks, then boards.</summary>
     public override void OnUpdate()
     {
-        if (m_FreedomBlockList.Count > 0)
-        {
-            foreach (var block in m_FreedomBlockList)
-                if (block.IsDropOver()) m_DropBlocks.Add(block);
-            foreach (var block in m_DropBlocks)
-            {
-                m_FreedomBlockList.Remove(block);
-                AssetManager.Instance.RecycleBlockItem(block);
-            }
-            m_DropBlocks.Clear();
-        }
-        if (m_FreedomBoardList.Count > 0)
-        {
-            foreach (var board in m_FreedomBoardList)
-                if (board.IsDropOver()) m_DropBoards.Add(board);
-            foreach (var board in m_DropBoards)
-            {
-                m_FreedomBoardList.Remove(board);
-                AssetManager.Instance.RecycleBoardItem(board);
-            }
-            m_DropBoards.Clear();
-        }
+        RemoveFallen(m_FreedomBlockList, m_DropBlocks, static block => block.IsDropOver(), static block => AssetManager.Instance.RecycleBlockItem(block));
+        RemoveFallen(m_FreedomBoardList, m_DropBoards, static board => board.IsDropOver(), static board => AssetManager.Instance.RecycleBoardItem(board));
     }
 
     /// <summary>Every piece back to its pool, falling ones too; the pick forgotten. No event for the hammer flag.</summary>

@@ -317,17 +317,8 @@ public sealed class ModelTypeHandler : TypeHandler
 
     /// <summary>Fallen parts (below −50) are destroyed.</summary>
     public override void OnUpdate()
-    {
-        if (m_FreedomModelList.Count == 0) return;
-        foreach (var part in m_FreedomModelList)
-            if (part.IsDestroyed || part.IsDropOver()) m_DropModels.Add(part);
-        foreach (var part in m_DropModels)
-        {
-            m_FreedomModelList.Remove(part);
-            if (!part.IsDestroyed) part.Destroy();
-        }
-        m_DropModels.Clear();
-    }
+        => RemoveFallen(m_FreedomModelList, m_DropModels, static part => part.IsDestroyed || part.IsDropOver(),
+            static part => { if (!part.IsDestroyed) part.Destroy(); });
 
     /// <summary>Every part destroyed, falling ones too, the model's instance with them; the pick forgotten. No event for the hammer flag.</summary>
     public override void ClearLevelData()

@@ -132,4 +132,22 @@ public abstract class TypeHandler : Component
 
     /// <summary>Every frame while the view is current.</summary>
     public abstract void OnUpdate();
+
+    /// <summary>
+    /// The falling pieces that <paramref name="isDropOver"/> finds gone from view leave
+    /// <paramref name="falling"/> through <paramref name="remove"/>; <paramref name="dropped"/> is
+    /// the view's own scratch list, empty again afterwards (this runs every frame while something falls).
+    /// </summary>
+    protected static void RemoveFallen<T>(List<T> falling, List<T> dropped, Func<T, bool> isDropOver, Action<T> remove)
+    {
+        if (falling.Count == 0) return;
+        foreach (var piece in falling)
+            if (isDropOver(piece)) dropped.Add(piece);
+        foreach (var piece in dropped)
+        {
+            falling.Remove(piece);
+            remove(piece);
+        }
+        dropped.Clear();
+    }
 }
