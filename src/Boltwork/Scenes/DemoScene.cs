@@ -28,7 +28,7 @@ public static class DemoScene
         string name = options.Scene;
         var camera = BuildCamera();
         if (name == LaunchOptions.ListsScene) ListsScene.Build(camera, options.List, options.Entries, bench);
-        if (name == LaunchOptions.DemoScene) BuildDemo(camera);
+        else if (name == LaunchOptions.DemoScene) BuildDemo(camera);
         else if (name == LaunchOptions.PopupsScene) PopupsScene.Build(camera);
         else if (name == LaunchOptions.UiDemoScene) UiDemoScene.Build(camera);
         else if (name == LaunchOptions.UiBenchScene) UiBenchScene.Build(camera);
