@@ -37,6 +37,20 @@ public class TemplateTests
     }
 
     [Fact]
+    public void TryRegisterKeepsTheFirstFactoryOfAPath()
+    {
+        using var host = new HeadlessHost();
+        var templates = host.Runtime.Templates;
+
+        Assert.True(templates.TryRegister("Prefabs/ScrewItem", BuildItem));
+        Assert.False(templates.TryRegister("Prefabs/ScrewItem", root => new Node("Other", root)));
+
+        var built = templates.Instantiate("Prefabs/ScrewItem")!;
+        Assert.NotNull(built.GetComponent<Item>());
+        Assert.Null(built.Find("Other"));
+    }
+
+    [Fact]
     public void CopiesRebuildTheTemplateWithTheOriginalsPose()
     {
         using var host = new HeadlessHost();

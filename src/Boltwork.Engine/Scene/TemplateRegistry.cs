@@ -21,6 +21,17 @@ public sealed class TemplateRegistry
         m_Factories[path] = build;
     }
 
+    /// <summary>
+    /// Registers the factory of <paramref name="path"/> unless one is there already (a template
+    /// registered once per run, by whichever caller comes first); true when this one was registered.
+    /// </summary>
+    public bool TryRegister(string path, Action<Node> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(build);
+        return m_Factories.TryAdd(path, build);
+    }
+
     public bool Contains(string path) => !string.IsNullOrEmpty(path) && m_Factories.ContainsKey(path);
 
     public IEnumerable<string> Paths => m_Factories.Keys;

@@ -68,8 +68,8 @@ public static class FinderTemplates
     public static void EnsureRegistered()
     {
         var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(MaterialFinderPath)) templates.Register(MaterialFinderPath, BuildMaterialFinder);
-        if (!templates.Contains(SpriteFinderPath)) templates.Register(SpriteFinderPath, BuildSpriteFinder);
+        templates.TryRegister(MaterialFinderPath, BuildMaterialFinder);
+        templates.TryRegister(SpriteFinderPath, BuildSpriteFinder);
     }
 
     private static void BuildMaterialFinder(Node root)

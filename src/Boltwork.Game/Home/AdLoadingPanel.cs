@@ -61,9 +61,7 @@ public sealed class AdLoadingPanel : UIBase
     /// <summary>Registers the panel's template ("PopUI/Panel/AdLoadingPanel") in this run.</summary>
     public static void RegisterTemplate()
     {
-        var templates = EngineRuntime.Current.Templates;
-        var path = UIPath.GetPath(Panel.AdLoading);
-        if (!templates.Contains(path)) templates.Register(path, BuildTemplate);
+        EngineRuntime.Current.Templates.TryRegister(UIPath.GetPath(Panel.AdLoading), BuildTemplate);
     }
 
     private static readonly Lazy<Sprite> s_Arc = new(() =>

@@ -182,9 +182,7 @@ public sealed class RewardSuccessPanel : UIBase
     /// <summary>Registers the popup's template ("PopUI/Panel/RewardSuccessPanel") in this run.</summary>
     public static void RegisterTemplate()
     {
-        var templates = EngineRuntime.Current.Templates;
-        var path = UIPath.GetPath(Panel.RewardSuccess);
-        if (!templates.Contains(path)) templates.Register(path, BuildTemplate);
+        EngineRuntime.Current.Templates.TryRegister(UIPath.GetPath(Panel.RewardSuccess), BuildTemplate);
     }
 
     private static readonly Lazy<Sprite> s_Stars = new(() =>

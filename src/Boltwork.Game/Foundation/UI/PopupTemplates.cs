@@ -18,9 +18,8 @@ public static class PopupTemplates
     public static void EnsureRegistered()
     {
         var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(UIPath.ToastPath)) templates.Register(UIPath.ToastPath, BuildToast);
-        var privacy = UIPath.GetPath(Dialog.Privacy);
-        if (!templates.Contains(privacy)) templates.Register(privacy, BuildPrivacyDialog);
+        templates.TryRegister(UIPath.ToastPath, BuildToast);
+        templates.TryRegister(UIPath.GetPath(Dialog.Privacy), BuildPrivacyDialog);
         RewardSuccessPanel.RegisterTemplate();
         DailySigninTemplate.Register();
         DailySpinTemplate.Register();

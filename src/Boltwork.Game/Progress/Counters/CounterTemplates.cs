@@ -42,15 +42,10 @@ public static class CounterTemplates
     public static void EnsureRegistered()
     {
         var templates = EngineRuntime.Current.Templates;
-        Register(templates, CoinFlyItemPath, root => BuildFlyItem(root, IconArt.Coin));
-        Register(templates, HeartFlyItemPath, root => BuildFlyItem(root, IconArt.Heart));
-        Register(templates, CurrencyUIBtnPath, BuildCurrencyUIBtn);
-        Register(templates, HeartUIBtnPath, BuildHeartUIBtn);
-    }
-
-    private static void Register(TemplateRegistry templates, string path, Action<Node> build)
-    {
-        if (!templates.Contains(path)) templates.Register(path, build);
+        templates.TryRegister(CoinFlyItemPath, root => BuildFlyItem(root, IconArt.Coin));
+        templates.TryRegister(HeartFlyItemPath, root => BuildFlyItem(root, IconArt.Heart));
+        templates.TryRegister(CurrencyUIBtnPath, BuildCurrencyUIBtn);
+        templates.TryRegister(HeartUIBtnPath, BuildHeartUIBtn);
     }
 
     private static void BuildFlyItem(Node root, string icon)

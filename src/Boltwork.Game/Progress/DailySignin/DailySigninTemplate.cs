@@ -42,9 +42,8 @@ public static class DailySigninTemplate
     public static void Register()
     {
         var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(ItemPath)) templates.Register(ItemPath, root => BuildItem(root, ItemSize));
-        var path = UIPath.GetPath(Dialog.DailySignin);
-        if (!templates.Contains(path)) templates.Register(path, BuildDialog);
+        templates.TryRegister(ItemPath, root => BuildItem(root, ItemSize));
+        templates.TryRegister(UIPath.GetPath(Dialog.DailySignin), BuildDialog);
     }
 
     private static readonly Lazy<SpriteAtlas> s_Atlas = new(() =>

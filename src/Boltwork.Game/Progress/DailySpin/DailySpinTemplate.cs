@@ -29,12 +29,10 @@ public static class DailySpinTemplate
     public static void Register()
     {
         var templates = EngineRuntime.Current.Templates;
-        if (!templates.Contains(SegmentPath)) templates.Register(SegmentPath, BuildSegment);
-        if (!templates.Contains(RowPath)) templates.Register(RowPath, BuildRow);
-        var panel = UIPath.GetPath(Panel.DailySpin);
-        if (!templates.Contains(panel)) templates.Register(panel, BuildPanel);
-        var tip = UIPath.GetPath(Dialog.DailySpinTip);
-        if (!templates.Contains(tip)) templates.Register(tip, BuildTipDialog);
+        templates.TryRegister(SegmentPath, BuildSegment);
+        templates.TryRegister(RowPath, BuildRow);
+        templates.TryRegister(UIPath.GetPath(Panel.DailySpin), BuildPanel);
+        templates.TryRegister(UIPath.GetPath(Dialog.DailySpinTip), BuildTipDialog);
     }
 
     private static UIImage Picture(string name, Node parent, Vector2 size, Vector2 at, Sprite? sprite)

@@ -28,11 +28,7 @@ public static class DialogTemplates
     public static void Register()
     {
         var templates = EngineRuntime.Current.Templates;
-        void Add(Dialog dialog, Action<Node> build)
-        {
-            var path = UIPath.GetPath(dialog);
-            if (!templates.Contains(path)) templates.Register(path, build);
-        }
+        void Add(Dialog dialog, Action<Node> build) => templates.TryRegister(UIPath.GetPath(dialog), build);
         Add(Dialog.RefillLive, BuildRefillLive);
         Add(Dialog.Setting, BuildSetting);
         Add(Dialog.QuitConfirm, root => BuildLeaveConfirm<QuitConfirmDialog>(root, "k_quit_title", "k_quit_tip", "k_quit", QuitRed));

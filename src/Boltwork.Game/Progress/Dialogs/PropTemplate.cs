@@ -26,10 +26,8 @@ public static class PropTemplate
     public static void Register()
     {
         var templates = EngineRuntime.Current.Templates;
-        var prop = UIPath.GetPath(Dialog.Prop);
-        if (!templates.Contains(prop)) templates.Register(prop, BuildProp);
-        var guide = UIPath.GetPath(Dialog.GuideProp);
-        if (!templates.Contains(guide)) templates.Register(guide, BuildGuideProp);
+        templates.TryRegister(UIPath.GetPath(Dialog.Prop), BuildProp);
+        templates.TryRegister(UIPath.GetPath(Dialog.GuideProp), BuildGuideProp);
     }
 
     private static void BuildProp(Node root)

@@ -23,9 +23,7 @@ public static class ReviveTemplate
     /// <summary>Registers the template in this run, unless it is there.</summary>
     public static void Register()
     {
-        var templates = EngineRuntime.Current.Templates;
-        var path = UIPath.GetPath(Dialog.Revive);
-        if (!templates.Contains(path)) templates.Register(path, Build);
+        EngineRuntime.Current.Templates.TryRegister(UIPath.GetPath(Dialog.Revive), Build);
     }
 
     private static void Build(Node root)
