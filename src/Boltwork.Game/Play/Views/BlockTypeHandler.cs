@@ -21,7 +21,6 @@ public sealed class BlockTypeHandler : TypeHandler
     public int m_TotalLayerMask;
 
     private BlockLevelData? m_BlockLevel;
-    private bool m_IsConfigured;
     private readonly Dictionary<int, BlockItem> m_BlockItemDic = new();
     private readonly Dictionary<int, BoardItem> m_BoardItemDic = new();
     private readonly List<BlockItem> m_FreedomBlockList = new();
@@ -41,18 +40,9 @@ public sealed class BlockTypeHandler : TypeHandler
     public BlockItem? TouchBlockItem => m_TouchBlockItem;
     public ScrewItem? TouchScrewItem => m_TouchScrewItem;
 
-    public override void OnInit(GameHandler gameHandler)
-    {
-        base.OnInit(gameHandler);
-        InitConfig();
-    }
-
     /// <summary>Once per run: the layer numbers and the touch mask.</summary>
-    private void InitConfig()
+    protected override void InitConfig()
     {
-        if (m_IsConfigured) return;
-        m_IsConfigured = true;
-        GameLayers.Define();
         m_BlockLayerMask = LayerMask.NameToLayer(GameLayers.BlockName);
         m_BoardLayerMask = LayerMask.NameToLayer(GameLayers.BoardName);
         m_ScrewLayerMask = LayerMask.NameToLayer(GameLayers.ScrewName);

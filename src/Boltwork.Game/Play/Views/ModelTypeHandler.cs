@@ -50,7 +50,6 @@ public sealed class ModelTypeHandler : TypeHandler
     public int m_ScrewLayerMask;
     public int m_TotalLayerMask;
 
-    private bool m_IsConfigured;
     private ModelLevelData? m_ModelLevel;
     private Node? m_ModelTrans;
     private Dictionary<string, Material>? m_TouchAlphaMatDic;
@@ -71,18 +70,9 @@ public sealed class ModelTypeHandler : TypeHandler
     public ModelItem? TouchModelItem => m_TouchModelItem;
     public ModelScrewItem? TouchScrewItem => m_TouchScrewItem;
 
-    public override void OnInit(GameHandler gameHandler)
-    {
-        base.OnInit(gameHandler);
-        InitConfig();
-    }
-
     /// <summary>Once per run: the layer numbers, the touch mask and the cast's starting size.</summary>
-    private void InitConfig()
+    protected override void InitConfig()
     {
-        if (m_IsConfigured) return;
-        m_IsConfigured = true;
-        GameLayers.Define();
         m_ModelLayerMask = LayerMask.NameToLayer(GameLayers.ModelName);
         m_SpinModelLayerMask = LayerMask.NameToLayer(GameLayers.SpinModelName);
         m_ScrewLayerMask = LayerMask.NameToLayer(GameLayers.ScrewName);

@@ -39,7 +39,20 @@ public abstract class TypeHandler : Component
         return m_LevelData;
     }
 
-    public virtual void OnInit(GameHandler gameHandler) => m_GameHandler = gameHandler;
+    private bool m_IsConfigured;
+
+    /// <summary>Keeps the controller; the first call also names the game's layers and lets the view read its own (<see cref="InitConfig"/>).</summary>
+    public virtual void OnInit(GameHandler gameHandler)
+    {
+        m_GameHandler = gameHandler;
+        if (m_IsConfigured) return;
+        m_IsConfigured = true;
+        GameLayers.Define();
+        InitConfig();
+    }
+
+    /// <summary>Once per run, the layers named: the view's layer numbers and touch mask.</summary>
+    protected virtual void InitConfig() { }
 
     /// <summary>Builds <see cref="m_LevelData"/> for <see cref="m_GameLevel"/>.</summary>
     protected abstract void GetLevelData();
